@@ -1,0 +1,7 @@
+namespace Tenvale.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}
