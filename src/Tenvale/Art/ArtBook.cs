@@ -145,18 +145,18 @@ public static class ArtBook
         Add(Names.ButtonRed, 160, 144, new SliceBorder(64, 64, 64, 64), c => Button(c, Rgba.Hex("F0555A")));
         Add(Names.ButtonGrey, 160, 144, new SliceBorder(64, 64, 64, 64), c => Button(c, Rgba.Hex("9AA3BB")));
         Add(Names.RoundButton, 144, 144, SliceBorder.None, RoundButton);
-        Add(Names.BarBack, 96, 48, new SliceBorder(24, 24, 24, 24), c =>
+        Add(Names.BarBack, 96, 48, new SliceBorder(22, 22, 22, 22), c =>
         {
             c.Fill(RoundRect(0, 0, 96, 48, 24), Rgba.Hex("10163A"));
             c.Fill(RoundRect(0, 4, 96, 44, 22), Rgba.Hex("1E2656"), 1.5f);
         });
-        Add(Names.BarFill, 96, 48, new SliceBorder(24, 24, 24, 24), c =>
+        Add(Names.BarFill, 96, 48, new SliceBorder(22, 22, 22, 22), c =>
         {
             c.Fill(RoundRect(2, 2, 92, 44, 22), Paints.Vertical(2, Rgba.Hex("FFE07A"), 46, Rgba.Hex("FFA91F")));
             c.Fill(RoundRect(12, 8, 72, 12, 6), Rgba.White.WithAlpha(0.45f));
         });
-        Add(Names.ToggleOn, 128, 72, new SliceBorder(36, 36, 36, 36), c => Toggle(c, Rgba.Hex("4CCB5E")));
-        Add(Names.ToggleOff, 128, 72, new SliceBorder(36, 36, 36, 36), c => Toggle(c, Rgba.Hex("B6BDD0")));
+        Add(Names.ToggleOn, 128, 72, new SliceBorder(34, 34, 34, 34), c => Toggle(c, Rgba.Hex("4CCB5E")));
+        Add(Names.ToggleOff, 128, 72, new SliceBorder(34, 34, 34, 34), c => Toggle(c, Rgba.Hex("B6BDD0")));
         Add(Names.ToggleKnob, 72, 72, SliceBorder.None, c =>
         {
             c.Fill(Circle(36, 39, 30), Rgba.Black.WithAlpha(0.3f), 3f);
