@@ -1,0 +1,119 @@
+using System.Text;
+
+namespace Tenvale.Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The engine's one log. Every line goes to standard error, to the log file once one is set,
+/// and is raised as <see cref="LineLogged"/> so tests can watch it.
+/// </summary>
+public static class EngineLog
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? fileWriter;
+
+    /// <summary>Global switch: when false nothing is written or raised.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Whether lines are echoed to standard error (the game's console sink).</summary>
+    public static bool WriteToStandardError { get; set; } = true;
+
+    /// <summary>Raised for every line written, with its level and text.</summary>
+    public static event Action<LogLevel, string>? LineLogged;
+
+    public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+
+    public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+
+    /// <summary>Logs an exception as an error line with its type, message and stack.</summary>
+    public static void LogException(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogLevel.Error, exception.ToString());
+    }
+
+    /// <summary>Appends every later line to <paramref name="path"/> (null closes the file).</summary>
+    public static void SetLogFile(string? path)
+    {
+        lock (Gate)
+        {
+            fileWriter?.Dispose();
+            fileWriter = null;
+            if (path is null)
+                return;
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir))
+                    Directory.CreateDirectory(dir);
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                fileWriter = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // A log file that cannot be opened must not stop the game; say so on the console.
+                if (WriteToStandardError)
+                    Console.Error.WriteLine($"[Error] cannot open log file {path}: {ex.Message}");
+            }
+        }
+    }
+
+    private static void Write(LogLevel level, string text)
+    {
+        if (!Enabled)
+            return;
+        Action<LogLevel, string>? handlers;
+        lock (Gate)
+        {
+            var line = level switch
+            {
+                LogLevel.Warning => "[Warning] " + text,
+                LogLevel.Error => "[Error] " + text,
+                _ => text,
+            };
+            if (WriteToStandardError)
+            {
+                try
+                {
+                    Console.Error.WriteLine(line);
+                }
+                catch (IOException)
+                {
+                    // A closed console is no reason to fail the caller.
+                }
+            }
+            try
+            {
+                fileWriter?.WriteLine(line);
+            }
+            catch (IOException)
+            {
+            }
+            handlers = LineLogged;
+        }
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<LogLevel, string>)handler)(level, text);
+            }
+            catch (Exception ex)
+            {
+                // A faulty listener must neither break the caller nor recurse into the log.
+                if (WriteToStandardError)
+                    Console.Error.WriteLine("[Error] log listener failed: " + ex.Message);
+            }
+        }
+    }
+}

@@ -1,0 +1,315 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Tenvale.Engine;
+
+/// <summary>
+/// Field-name JSON for records: public instance fields in declaration order (base class first), nested records as
+/// objects, arrays and lists as arrays. Reading overwrites only the members present: an absent member (or a JSON
+/// null) keeps its initial value, unknown names are ignored, and lists and arrays are never null afterwards.
+/// A null string is written as "", a null list as [], and a null record (also an array entry) as an object with
+/// every field zero, so readers can tell it by a zero flag field such as <c>isInstance</c>.
+/// Malformed text throws <see cref="JsonException"/>, so callers can treat it as absent.
+/// </summary>
+public static class FieldJson
+{
+    /// <summary>The member name of the wrapper object around a bare array.</summary>
+    public const string ItemsName = "Items";
+
+    private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = false };
+    private static readonly JsonWriterOptions Pretty = Compact with { Indented = true };
+    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = RecordShape.MaxDepth * 2 };
+
+    /// <summary>Writes a record; null gives "{}". A bare array or list is refused: use <see cref="ArrayToJson{T}"/>.</summary>
+    public static string ToJson(object? value, bool prettyPrint = false)
+    {
+        if (value is null)
+            return "{}";
+        var type = value.GetType();
+        if (RecordShape.KindOf(type) != ValueKind.Record)
+            throw new ArgumentException($"Only a record can be the top level of field-name JSON, not {type.Name}; wrap arrays with ArrayToJson.", nameof(value));
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, prettyPrint ? Pretty : Compact))
+            WriteRecord(w, type, value, 0);
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>Reads a new <typeparamref name="T"/> (built by its parameterless constructor) from <paramref name="json"/>.</summary>
+    public static T FromJson<T>(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        object target = RecordShape.Create(typeof(T));
+        target = Populate(json, typeof(T), target);
+        return (T)target;
+    }
+
+    /// <summary>Reads <paramref name="json"/> over the fields of an existing record.</summary>
+    public static void FromJsonOverwrite(string json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.GetType().IsValueType)
+            throw new ArgumentException("A struct cannot be overwritten in place; use FromJson.", nameof(target));
+        Populate(json, target.GetType(), target);
+    }
+
+    /// <summary>Puts a bare JSON array inside {"Items": ...} so it can be read as a wrapper record.</summary>
+    public static string WrapArray(string bareArrayJson) => "{\"" + ItemsName + "\":" + bareArrayJson + "}";
+
+    /// <summary>Writes items as {"Items":[...]}.</summary>
+    public static string ArrayToJson<T>(IEnumerable<T>? items, bool prettyPrint = false)
+        => ToJson(new ItemsWrapper<T> { Items = items?.ToArray() ?? [] }, prettyPrint);
+
+    /// <summary>Reads the array of a {"Items":[...]} text; an absent member gives an empty array.</summary>
+    public static T[] ArrayFromJson<T>(string json) => FromJson<ItemsWrapper<T>>(json).Items;
+
+    /// <summary>The wrapper record that carries a bare array.</summary>
+    public sealed class ItemsWrapper<T>
+    {
+        public T[] Items = [];
+    }
+
+    private static object Populate(string json, Type type, object target)
+    {
+        if (RecordShape.KindOf(type) != ValueKind.Record)
+            throw new ArgumentException($"Field-name JSON reads records only, not {type.Name}.");
+        using var doc = JsonDocument.Parse(json, ReadOptions);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new JsonException("The top level of field-name JSON must be an object.");
+        return ReadRecord(doc.RootElement, type, target, 0);
+    }
+
+    // ---- writing ----
+
+    private static void WriteRecord(Utf8JsonWriter w, Type type, object? value, int depth)
+    {
+        w.WriteStartObject();
+        if (depth < RecordShape.MaxDepth)
+        {
+            // A null record still shows its shape: every field zero, no constructor run.
+            value ??= type.IsValueType ? Activator.CreateInstance(type) : RecordShape.CreateZero(type);
+            foreach (var f in RecordShape.FieldsOf(type, includePrivate: false))
+            {
+                w.WritePropertyName(f.Name);
+                WriteValue(w, f.FieldType, f.GetValue(value), depth + 1);
+            }
+        }
+        w.WriteEndObject();
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, Type type, object? value, int depth)
+    {
+        switch (RecordShape.KindOf(type))
+        {
+            case ValueKind.Bool: w.WriteBooleanValue((bool)value!); break;
+            case ValueKind.Byte: w.WriteNumberValue((byte)value!); break;
+            case ValueKind.SByte: w.WriteNumberValue((sbyte)value!); break;
+            case ValueKind.Int16: w.WriteNumberValue((short)value!); break;
+            case ValueKind.UInt16: w.WriteNumberValue((ushort)value!); break;
+            case ValueKind.Int32: w.WriteNumberValue((int)value!); break;
+            case ValueKind.UInt32: w.WriteNumberValue((uint)value!); break;
+            case ValueKind.Int64: w.WriteNumberValue((long)value!); break;
+            case ValueKind.UInt64: w.WriteNumberValue((ulong)value!); break;
+            case ValueKind.Single:
+                {
+                    float f = (float)value!;
+                    if (float.IsFinite(f))
+                        w.WriteNumberValue(f);
+                    else
+                        w.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
+                    break;
+                }
+            case ValueKind.Double:
+                {
+                    double d = (double)value!;
+                    if (double.IsFinite(d))
+                        w.WriteNumberValue(d);
+                    else
+                        w.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
+                    break;
+                }
+            case ValueKind.Char: w.WriteNumberValue((char)value!); break;
+            case ValueKind.String: w.WriteStringValue((string?)value ?? ""); break;
+            case ValueKind.Enum: w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture)); break;
+            case ValueKind.Record: WriteRecord(w, type, value, depth); break;
+            case ValueKind.Array:
+            case ValueKind.List:
+                {
+                    var element = RecordShape.ElementOf(type);
+                    w.WriteStartArray();
+                    if (value is IList list && depth < RecordShape.MaxDepth)
+                    {
+                        foreach (var item in list)
+                            WriteValue(w, element, item, depth + 1);
+                    }
+                    w.WriteEndArray();
+                    break;
+                }
+        }
+    }
+
+    // ---- reading ----
+
+    private static object ReadRecord(JsonElement obj, Type type, object target, int depth)
+    {
+        var fields = RecordShape.FieldsOf(type, includePrivate: false);
+        foreach (var f in fields)
+        {
+            if (!obj.TryGetProperty(f.Name, out var member) || member.ValueKind == JsonValueKind.Null)
+                continue;
+            if (TryRead(member, f.FieldType, f.GetValue(target), depth + 1, out var read))
+                f.SetValue(target, read);
+        }
+        FillEmptyLists(target, fields);
+        return target;
+    }
+
+    private static void FillEmptyLists(object target, FieldInfo[] fields)
+    {
+        foreach (var f in fields)
+        {
+            var kind = RecordShape.KindOf(f.FieldType);
+            if ((kind == ValueKind.Array || kind == ValueKind.List) && f.GetValue(target) is null)
+                f.SetValue(target, RecordShape.NewList(f.FieldType, RecordShape.ElementOf(f.FieldType), 0));
+        }
+    }
+
+    /// <summary>Reads a value of <paramref name="type"/>; false (keep the old value) when the text does not fit it.</summary>
+    private static bool TryRead(JsonElement e, Type type, object? existing, int depth, out object? result)
+    {
+        result = null;
+        if (depth > RecordShape.MaxDepth)
+            return false;
+        var kind = RecordShape.KindOf(type);
+        switch (kind)
+        {
+            case ValueKind.Bool:
+                if (e.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                    result = e.GetBoolean();
+                else if (TryNumber(e, out var b))
+                    result = b != 0;
+                break;
+            case ValueKind.String:
+                result = e.ValueKind switch
+                {
+                    JsonValueKind.String => e.GetString(),
+                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+                    _ => null,
+                };
+                break;
+            case ValueKind.Single:
+                if (TryFloating(e, out var fs))
+                    result = (float)fs;
+                break;
+            case ValueKind.Double:
+                if (TryFloating(e, out var ds))
+                    result = ds;
+                break;
+            case ValueKind.Enum:
+                if (TryNumber(e, out var en))
+                    result = Enum.ToObject(type, en);
+                else if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var named))
+                    result = named;
+                break;
+            case ValueKind.Record:
+                if (e.ValueKind != JsonValueKind.Object)
+                    return false;
+                result = ReadRecord(e, type, existing ?? RecordShape.Create(type), depth);
+                break;
+            case ValueKind.Array:
+            case ValueKind.List:
+                {
+                    if (e.ValueKind != JsonValueKind.Array)
+                        return false;
+                    var element = RecordShape.ElementOf(type);
+                    var list = RecordShape.NewList(type, element, e.GetArrayLength());
+                    int i = 0;
+                    foreach (var item in e.EnumerateArray())
+                    {
+                        object? value = null;
+                        if (item.ValueKind == JsonValueKind.Null || !TryRead(item, element, null, depth + 1, out value))
+                            value = DefaultOf(element);
+                        if (type.IsArray)
+                            list[i++] = value;
+                        else
+                            list.Add(value);
+                    }
+                    result = list;
+                    break;
+                }
+            case ValueKind.Unsupported:
+                return false;
+            default:
+                if (!TryNumber(e, out var n) || !TryConvertInteger(kind, n, out result))
+                    return false;
+                break;
+        }
+        return result is not null;
+    }
+
+    private static object? DefaultOf(Type element) => RecordShape.KindOf(element) switch
+    {
+        ValueKind.String => "",
+        ValueKind.Record => RecordShape.Create(element),
+        ValueKind.Array or ValueKind.List => RecordShape.NewList(element, RecordShape.ElementOf(element), 0),
+        _ => element.IsValueType ? Activator.CreateInstance(element) : null,
+    };
+
+    /// <summary>An integral reading of a number, or of a text holding one; a fraction is cut towards zero.</summary>
+    private static bool TryNumber(JsonElement e, out long value)
+    {
+        value = 0;
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            if (e.TryGetInt64(out value))
+                return true;
+            if (e.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) < 9.2e18)
+            {
+                value = (long)Math.Truncate(d);
+                return true;
+            }
+            return false;
+        }
+        if (e.ValueKind != JsonValueKind.String)
+            return false;
+        var s = e.GetString()!.Trim();
+        if (long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+            return true;
+        if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) && double.IsFinite(parsed) && Math.Abs(parsed) < 9.2e18)
+        {
+            value = (long)Math.Truncate(parsed);
+            return true;
+        }
+        return false;
+    }
+
+    private static bool TryFloating(JsonElement e, out double value)
+    {
+        value = 0;
+        if (e.ValueKind == JsonValueKind.Number)
+            return e.TryGetDouble(out value);
+        return e.ValueKind == JsonValueKind.String
+            && double.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+
+    private static bool TryConvertInteger(ValueKind kind, long n, out object? result)
+    {
+        result = kind switch
+        {
+            ValueKind.Byte when n is >= byte.MinValue and <= byte.MaxValue => (byte)n,
+            ValueKind.SByte when n is >= sbyte.MinValue and <= sbyte.MaxValue => (sbyte)n,
+            ValueKind.Int16 when n is >= short.MinValue and <= short.MaxValue => (short)n,
+            ValueKind.UInt16 when n is >= ushort.MinValue and <= ushort.MaxValue => (ushort)n,
+            ValueKind.Char when n is >= char.MinValue and <= char.MaxValue => (char)n,
+            ValueKind.Int32 when n is >= int.MinValue and <= int.MaxValue => (int)n,
+            ValueKind.UInt32 when n is >= uint.MinValue and <= uint.MaxValue => (uint)n,
+            ValueKind.Int64 => n,
+            ValueKind.UInt64 when n >= 0 => (ulong)n,
+            _ => null,
+        };
+        return result is not null;
+    }
+}

@@ -1,0 +1,429 @@
+using System.Buffers.Binary;
+using System.Collections;
+using System.Text;
+
+namespace Tenvale.Engine;
+
+/// <summary>
+/// Our own binary record files. Layout: magic "TVRF", format version (int32), the record type's name, then the
+/// record: a field count and, per field, its name, a type tag and its value. Nested records and arrays carry a
+/// null flag. Every instance field is stored, public and private, except readonly and [NonSerialized] ones.
+/// Reading fills only the declared types of <typeparamref name="T"/>: nothing in the file decides which type is
+/// made. Unknown fields are skipped, fields absent from the file keep their initial value, and a field whose tag
+/// does not match its declared type is skipped.
+/// </summary>
+public static class RecordFile
+{
+    /// <summary>The version of the layout written; files of any other version read as absent.</summary>
+    public const int FormatVersion = 1;
+
+    private static readonly byte[] Magic = "TVRF"u8.ToArray();
+
+    /// <summary>Test seam: runs after the temporary file is written and flushed, before it replaces the old file.</summary>
+    internal static Action<string>? BeforeReplace { get; set; }
+
+    private enum Tag : byte
+    {
+        Bool = 1,
+        Byte = 2,
+        SByte = 3,
+        Int16 = 4,
+        UInt16 = 5,
+        Int32 = 6,
+        UInt32 = 7,
+        Int64 = 8,
+        UInt64 = 9,
+        Single = 10,
+        Double = 11,
+        Char = 12,
+        String = 13,
+        Record = 14,
+        Array = 15,
+    }
+
+    /// <summary>Writes <paramref name="record"/> atomically (temporary file, flush, rename). False, with a log line, on failure.</summary>
+    public static bool Save<T>(string path, T record)
+    {
+        if (record is null)
+        {
+            EngineLog.LogError($"Record file {path}: nothing to save (null {typeof(T).Name}).");
+            return false;
+        }
+        var temp = path + ".tmp";
+        try
+        {
+            var w = new Writer();
+            w.Bytes(Magic);
+            w.Int32(FormatVersion);
+            w.String(typeof(T).Name);
+            w.Record(typeof(T), record, 0);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(w.Buffer.GetBuffer(), 0, (int)w.Buffer.Length);
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(path);
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            // The caller learns of the failure from the result; the old file stays as it was.
+            EngineLog.LogError($"Record file {path} could not be saved: {ex.Message}");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads a record. An absent file, a damaged or truncated one, one of another format version or of another
+    /// record type reads as null with one log line; a damaged file is first copied aside (".corrupt").
+    /// </summary>
+    public static T? Load<T>(string path) where T : class, new()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                EngineLog.Log($"Record file {path} does not exist yet.");
+                return null;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.LogWarning($"Record file {path} could not be read: {ex.Message}");
+            return null;
+        }
+        try
+        {
+            var r = new Reader(bytes);
+            if (bytes.Length < Magic.Length || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+                throw new InvalidDataException("not a record file");
+            r.Skip(Magic.Length);
+            int version = r.Int32();
+            if (version != FormatVersion)
+                throw new InvalidDataException($"format version {version}, expected {FormatVersion}");
+            var name = r.String();
+            if (name != typeof(T).Name)
+                throw new InvalidDataException($"holds a {name}, not a {typeof(T).Name}");
+            var record = new T();
+            r.RecordInto(typeof(T), record, 0);
+            if (!r.AtEnd)
+                throw new InvalidDataException("unexpected bytes after the record");
+            return record;
+        }
+        catch (Exception ex)
+        {
+            // Whatever is wrong with the bytes, the caller gets "absent", never an exception.
+            var aside = KeepAside(path);
+            EngineLog.LogWarning($"Record file {path} reads as absent: {ex.Message}{(aside is null ? "" : "; kept as " + aside)}.");
+            return null;
+        }
+    }
+
+    private static string? KeepAside(string path)
+    {
+        try
+        {
+            var aside = path + ".corrupt";
+            File.Copy(path, aside, overwrite: true);
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private static Tag TagOf(Type type) => RecordShape.KindOf(type) switch
+    {
+        ValueKind.Bool => Tag.Bool,
+        ValueKind.Byte => Tag.Byte,
+        ValueKind.SByte => Tag.SByte,
+        ValueKind.Int16 => Tag.Int16,
+        ValueKind.UInt16 => Tag.UInt16,
+        ValueKind.Int32 => Tag.Int32,
+        ValueKind.UInt32 => Tag.UInt32,
+        ValueKind.Int64 => Tag.Int64,
+        ValueKind.UInt64 => Tag.UInt64,
+        ValueKind.Single => Tag.Single,
+        ValueKind.Double => Tag.Double,
+        ValueKind.Char => Tag.Char,
+        ValueKind.String => Tag.String,
+        ValueKind.Enum => TagOf(Enum.GetUnderlyingType(type)),
+        ValueKind.Record => Tag.Record,
+        ValueKind.Array or ValueKind.List => Tag.Array,
+        _ => throw new ArgumentException($"unsupported field type {type.Name}"),
+    };
+
+    private sealed class Writer
+    {
+        private readonly byte[] scratch = new byte[8];
+
+        public MemoryStream Buffer { get; } = new();
+
+        public void Bytes(ReadOnlySpan<byte> b) => Buffer.Write(b);
+
+        public void Int32(int v)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(scratch, v);
+            Buffer.Write(scratch, 0, 4);
+        }
+
+        public void String(string? s)
+        {
+            if (s is null)
+            {
+                Buffer.WriteByte(0);
+                return;
+            }
+            Buffer.WriteByte(1);
+            var bytes = Encoding.UTF8.GetBytes(s);
+            Int32(bytes.Length);
+            Buffer.Write(bytes);
+        }
+
+        public void Record(Type type, object value, int depth)
+        {
+            if (depth > RecordShape.MaxDepth)
+                throw new InvalidDataException("records nested too deeply (a cycle?)");
+            var fields = RecordShape.FieldsOf(type, includePrivate: true);
+            Int32(fields.Length);
+            foreach (var f in fields)
+            {
+                String(f.Name);
+                Buffer.WriteByte((byte)TagOf(f.FieldType));
+                Value(f.FieldType, f.GetValue(value), depth + 1);
+            }
+        }
+
+        private void Value(Type type, object? value, int depth)
+        {
+            var kind = RecordShape.KindOf(type);
+            if (kind == ValueKind.Enum)
+            {
+                type = Enum.GetUnderlyingType(type);
+                value = Convert.ChangeType(value, type, System.Globalization.CultureInfo.InvariantCulture);
+                kind = RecordShape.KindOf(type);
+            }
+            Span<byte> s = scratch;
+            switch (kind)
+            {
+                case ValueKind.Bool: Buffer.WriteByte((bool)value! ? (byte)1 : (byte)0); break;
+                case ValueKind.Byte: Buffer.WriteByte((byte)value!); break;
+                case ValueKind.SByte: Buffer.WriteByte(unchecked((byte)(sbyte)value!)); break;
+                case ValueKind.Int16: BinaryPrimitives.WriteInt16LittleEndian(s, (short)value!); Buffer.Write(s[..2]); break;
+                case ValueKind.UInt16: BinaryPrimitives.WriteUInt16LittleEndian(s, (ushort)value!); Buffer.Write(s[..2]); break;
+                case ValueKind.Char: BinaryPrimitives.WriteUInt16LittleEndian(s, (char)value!); Buffer.Write(s[..2]); break;
+                case ValueKind.Int32: Int32((int)value!); break;
+                case ValueKind.UInt32: BinaryPrimitives.WriteUInt32LittleEndian(s, (uint)value!); Buffer.Write(s[..4]); break;
+                case ValueKind.Int64: BinaryPrimitives.WriteInt64LittleEndian(s, (long)value!); Buffer.Write(s[..8]); break;
+                case ValueKind.UInt64: BinaryPrimitives.WriteUInt64LittleEndian(s, (ulong)value!); Buffer.Write(s[..8]); break;
+                case ValueKind.Single: BinaryPrimitives.WriteSingleLittleEndian(s, (float)value!); Buffer.Write(s[..4]); break;
+                case ValueKind.Double: BinaryPrimitives.WriteDoubleLittleEndian(s, (double)value!); Buffer.Write(s[..8]); break;
+                case ValueKind.String: String((string?)value); break;
+                case ValueKind.Record:
+                    Buffer.WriteByte(value is null ? (byte)0 : (byte)1);
+                    if (value is not null)
+                        Record(type, value, depth);
+                    break;
+                case ValueKind.Array:
+                case ValueKind.List:
+                    {
+                        var element = RecordShape.ElementOf(type);
+                        Buffer.WriteByte((byte)TagOf(element));
+                        if (value is not IList list)
+                        {
+                            Buffer.WriteByte(0);
+                            break;
+                        }
+                        Buffer.WriteByte(1);
+                        Int32(list.Count);
+                        foreach (var item in list)
+                            Value(element, item, depth + 1);
+                        break;
+                    }
+                default:
+                    throw new ArgumentException($"unsupported field type {type.Name}");
+            }
+        }
+    }
+
+    private sealed class Reader(byte[] bytes)
+    {
+        private int pos;
+
+        public bool AtEnd => pos == bytes.Length;
+
+        public void Skip(int n)
+        {
+            if (n < 0 || bytes.Length - pos < n)
+                throw new EndOfStreamException("the file ends early");
+            pos += n;
+        }
+
+        private ReadOnlySpan<byte> Take(int n)
+        {
+            int start = pos;
+            Skip(n);
+            return bytes.AsSpan(start, n);
+        }
+
+        public byte Byte() => Take(1)[0];
+
+        public int Int32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+        private int Count()
+        {
+            int n = Int32();
+            // Every entry takes at least a byte, so a count beyond the bytes left is damage, not a huge array.
+            if (n < 0 || n > bytes.Length - pos)
+                throw new InvalidDataException($"bad count {n}");
+            return n;
+        }
+
+        private bool Present() => Byte() switch
+        {
+            0 => false,
+            1 => true,
+            var b => throw new InvalidDataException($"bad null flag {b}"),
+        };
+
+        public string? String()
+        {
+            if (!Present())
+                return null;
+            int n = Count();
+            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(Take(n));
+        }
+
+        public void RecordInto(Type type, object target, int depth)
+        {
+            if (depth > RecordShape.MaxDepth)
+                throw new InvalidDataException("records nested too deeply");
+            var fields = RecordShape.FieldsOf(type, includePrivate: true);
+            int count = Count();
+            for (int i = 0; i < count; i++)
+            {
+                var name = String() ?? throw new InvalidDataException("a field without a name");
+                var tag = (Tag)Byte();
+                var field = Array.Find(fields, f => f.Name == name);
+                if (field is null || TagOf(field.FieldType) != tag
+                    || (tag == Tag.Array && (pos >= bytes.Length || bytes[pos] != (byte)TagOf(RecordShape.ElementOf(field.FieldType)))))
+                {
+                    SkipValue(tag, depth + 1);
+                    continue;
+                }
+                var value = Value(field.FieldType, tag, field.GetValue(target), depth + 1);
+                if (value is not null || !field.FieldType.IsValueType)
+                    field.SetValue(target, value);
+            }
+        }
+
+        private object? Value(Type type, Tag tag, object? existing, int depth)
+        {
+            if (depth > RecordShape.MaxDepth)
+                throw new InvalidDataException("records nested too deeply");
+            var kind = RecordShape.KindOf(type);
+            if (kind == ValueKind.Enum)
+                return Enum.ToObject(type, Value(Enum.GetUnderlyingType(type), tag, null, depth)!);
+            switch (tag)
+            {
+                case Tag.Bool: return Byte() != 0;
+                case Tag.Byte: return Byte();
+                case Tag.SByte: return unchecked((sbyte)Byte());
+                case Tag.Int16: return BinaryPrimitives.ReadInt16LittleEndian(Take(2));
+                case Tag.UInt16: return BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+                case Tag.Char: return (char)BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+                case Tag.Int32: return Int32();
+                case Tag.UInt32: return BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+                case Tag.Int64: return BinaryPrimitives.ReadInt64LittleEndian(Take(8));
+                case Tag.UInt64: return BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
+                case Tag.Single: return BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+                case Tag.Double: return BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+                case Tag.String: return String();
+                case Tag.Record:
+                    {
+                        if (!Present())
+                            return null;
+                        var target = existing ?? RecordShape.Create(type);
+                        RecordInto(type, target, depth);
+                        return target;
+                    }
+                case Tag.Array:
+                    {
+                        var element = RecordShape.ElementOf(type);
+                        var elementTag = (Tag)Byte();
+                        if (TagOf(element) != elementTag)
+                            throw new InvalidDataException($"array of {elementTag} where {element.Name} was expected");
+                        if (!Present())
+                            return null;
+                        int n = Count();
+                        var list = RecordShape.NewList(type, element, n);
+                        for (int i = 0; i < n; i++)
+                        {
+                            var item = Value(element, elementTag, null, depth + 1);
+                            if (type.IsArray)
+                                list[i] = item;
+                            else
+                                list.Add(item);
+                        }
+                        return list;
+                    }
+                default:
+                    throw new InvalidDataException($"unknown tag {(byte)tag}");
+            }
+        }
+
+        private void SkipValue(Tag tag, int depth)
+        {
+            if (depth > RecordShape.MaxDepth)
+                throw new InvalidDataException("records nested too deeply");
+            switch (tag)
+            {
+                case Tag.Bool or Tag.Byte or Tag.SByte: Skip(1); break;
+                case Tag.Int16 or Tag.UInt16 or Tag.Char: Skip(2); break;
+                case Tag.Int32 or Tag.UInt32 or Tag.Single: Skip(4); break;
+                case Tag.Int64 or Tag.UInt64 or Tag.Double: Skip(8); break;
+                case Tag.String:
+                    if (Present())
+                        Skip(Count());
+                    break;
+                case Tag.Record:
+                    if (Present())
+                    {
+                        int count = Count();
+                        for (int i = 0; i < count; i++)
+                        {
+                            _ = String();
+                            SkipValue((Tag)Byte(), depth + 1);
+                        }
+                    }
+                    break;
+                case Tag.Array:
+                    {
+                        var elementTag = (Tag)Byte();
+                        if (!Present())
+                            break;
+                        int n = Count();
+                        for (int i = 0; i < n; i++)
+                            SkipValue(elementTag, depth + 1);
+                        break;
+                    }
+                default:
+                    throw new InvalidDataException($"unknown tag {(byte)tag}");
+            }
+        }
+    }
+}
