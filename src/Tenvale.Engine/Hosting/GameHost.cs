@@ -238,7 +238,8 @@ public sealed class GameHost : IDisposable
     {
         SceneGraph.Reset();
         Coroutines.Reset();
-        EngineBridge.ResetDataHalf();
+        Tweens.Reset();
+        Timers.Clear();
         Loop.Reset();
         InputQueue.Reset();
         PointerModule.Reset();

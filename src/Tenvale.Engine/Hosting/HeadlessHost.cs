@@ -13,13 +13,19 @@ namespace Tenvale.Engine;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly List<string> _errors = new();
-    private readonly Action<string, Exception?> _onLog;
+    private readonly Action<LogLevel, string> _onLog;
 
     private HeadlessHost(GameHostOptions options, Action? startScene)
     {
-        _onLog = (m, e) => _errors.Add(e is null ? m : e.ToString());
+        _onLog = (level, line) =>
+        {
+            if (level == LogLevel.Error)
+            {
+                _errors.Add(line);
+            }
+        };
         Core = new GameHost(options);
-        EngineBridge.Logged += _onLog;
+        EngineLog.LineLogged += _onLog;
         Pointer = new HeadlessPointer(this);
         Keys = new HeadlessKeyboard(this);
         Core.Boot(startScene);
@@ -107,7 +113,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        EngineBridge.Logged -= _onLog;
+        EngineLog.LineLogged -= _onLog;
         Core.Dispose();
     }
 }

@@ -56,9 +56,9 @@ internal static class Loop
             SceneGraph.RunPendingStarts();
             SceneGraph.RunUpdate();
             Coroutines.RunFramePoint();
-            EngineBridge.TickTweens(Time.DeltaTime, Time.unscaledDeltaTime);
+            Tweens.Tick(Time.DeltaTime, Time.unscaledDeltaTime);
             SceneGraph.RunLateUpdate();
-            EngineBridge.TickTimers(Time.unscaledDeltaTime);
+            Timers.Tick(Time.unscaledDeltaTime);
             InEndOfFrame = true;
             try
             {

@@ -181,7 +181,7 @@ public static class Resources
             }
             catch (Exception ex)
             {
-                EngineBridge.LogError($"Loading resource '{key}' failed: {ex.Message}");
+                EngineLog.LogError($"Loading resource '{key}' failed: {ex.Message}");
                 e.Loader = null;
             }
             return e.Asset;
@@ -205,12 +205,12 @@ public static class Resources
             }
             catch (IOException ex)
             {
-                EngineBridge.LogError($"Reading resource '{key}' failed: {ex.Message}");
+                EngineLog.LogError($"Reading resource '{key}' failed: {ex.Message}");
                 return null;
             }
             catch (UnauthorizedAccessException ex)
             {
-                EngineBridge.LogError($"Reading resource '{key}' failed: {ex.Message}");
+                EngineLog.LogError($"Reading resource '{key}' failed: {ex.Message}");
                 return null;
             }
         }

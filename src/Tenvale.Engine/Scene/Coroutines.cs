@@ -129,7 +129,7 @@ internal static class Coroutines
         var handle = new Coroutine();
         if (!owner.IsAttached || !owner.gameObject.activeInHierarchy)
         {
-            EngineBridge.LogError($"Coroutine couldn't be started because the object '{owner.name}' is inactive.");
+            EngineLog.LogError($"Coroutine couldn't be started because the object '{owner.name}' is inactive.");
             handle.IsDone = true;
             return handle;
         }
@@ -234,7 +234,7 @@ internal static class Coroutines
                     return;
                 }
             }
-            EngineBridge.LogError($"Routine '{r.name}' yielded nested work 10000 times without waiting; stopped.");
+            EngineLog.LogError($"Routine '{r.name}' yielded nested work 10000 times without waiting; stopped.");
             Finish(r);
         }
         finally

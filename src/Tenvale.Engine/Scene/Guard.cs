@@ -9,11 +9,11 @@ internal static class Guard
         {
             if (context is not null)
             {
-                EngineBridge.LogException(new CallbackException(context.DescribeForLog(), e));
+                EngineLog.LogException(new CallbackException(context.DescribeForLog(), e));
             }
             else
             {
-                EngineBridge.LogException(e);
+                EngineLog.LogException(e);
             }
         }
         catch

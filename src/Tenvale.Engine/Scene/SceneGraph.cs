@@ -678,7 +678,7 @@ internal static class SceneGraph
         }
         if (!received)
         {
-            EngineBridge.LogError($"SendMessage {methodName} has no receiver on '{go.name}'.");
+            EngineLog.LogError($"SendMessage {methodName} has no receiver on '{go.name}'.");
         }
     }
 
