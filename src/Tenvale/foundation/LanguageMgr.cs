@@ -12,9 +12,6 @@ public static class LanguageMgr
     /// <summary>The last record read from the asset.</summary>
     public static Languages? languages;
 
-    /// <summary>Where the asset's text comes from; tests put their own table here.</summary>
-    internal static Func<string?> ReadAsset = ReadAssetFile;
-
     /// <summary>
     /// The map of all 23 languages built from the asset. A missing or unreadable asset gives 23 empty
     /// tables; a key repeated within one language keeps its first text. Both are logged, never thrown,
@@ -44,7 +41,7 @@ public static class LanguageMgr
         string? text;
         try
         {
-            text = ReadAsset();
+            text = Resources.Load<TextAsset>(AssetPath)?.text;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -67,9 +64,4 @@ public static class LanguageMgr
         }
     }
 
-    private static string? ReadAssetFile()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "Resources", AssetPath + ".json");
-        return File.Exists(path) ? File.ReadAllText(path) : null;
-    }
 }
