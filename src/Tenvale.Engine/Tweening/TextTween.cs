@@ -1,0 +1,117 @@
+using System.Text;
+
+namespace Tenvale.Engine;
+
+/// <summary>
+/// Types a text in letter by letter. Rich-text tags ("&lt;color=#ff0&gt;", "&lt;/b&gt;") are not letters: they are
+/// always kept whole, so the part shown is well-formed at every step. No scrambled letters.
+/// </summary>
+public sealed class TextTween : Tween
+{
+    private readonly Action<string> setter;
+    private readonly (string Part, bool IsTag)[] parts;
+    private readonly int letters;
+    private readonly StringBuilder builder = new();
+    private int shown = -1;
+
+    internal TextTween(Action<string> setter, string text, float duration, bool richText)
+        : base(duration)
+    {
+        this.setter = setter;
+        Text = text ?? "";
+        parts = Split(Text, richText);
+        foreach (var p in parts)
+        {
+            if (!p.IsTag)
+                letters += StringInfoLength(p.Part);
+        }
+    }
+
+    /// <summary>The whole text being typed.</summary>
+    public string Text { get; }
+
+    protected override void Capture()
+    {
+    }
+
+    protected override void Apply(float t)
+    {
+        int count = t >= 1f ? letters : Math.Clamp((int)(t * letters), 0, letters);
+        if (count == shown)
+            return;
+        shown = count;
+        setter(count == letters ? Text : Build(count));
+    }
+
+    private string Build(int count)
+    {
+        builder.Clear();
+        int left = count;
+        foreach (var (part, isTag) in parts)
+        {
+            if (isTag)
+            {
+                builder.Append(part);
+                continue;
+            }
+            if (left <= 0)
+                continue;
+            var e = System.Globalization.StringInfo.GetTextElementEnumerator(part);
+            while (left > 0 && e.MoveNext())
+            {
+                builder.Append(e.GetTextElement());
+                left--;
+            }
+        }
+        return builder.ToString();
+    }
+
+    private static int StringInfoLength(string s) => new System.Globalization.StringInfo(s).LengthInTextElements;
+
+    /// <summary>Splits into letters' runs and tags; a '&lt;' that opens no well-formed tag is a letter.</summary>
+    internal static (string Part, bool IsTag)[] Split(string text, bool richText)
+    {
+        var result = new List<(string, bool)>();
+        if (!richText)
+        {
+            result.Add((text, false));
+            return [.. result];
+        }
+        int runStart = 0;
+        int i = 0;
+        while (i < text.Length)
+        {
+            int end = text[i] == '<' ? TagEnd(text, i) : -1;
+            if (end < 0)
+            {
+                i++;
+                continue;
+            }
+            if (i > runStart)
+                result.Add((text[runStart..i], false));
+            result.Add((text[i..(end + 1)], true));
+            i = end + 1;
+            runStart = i;
+        }
+        if (runStart < text.Length)
+            result.Add((text[runStart..], false));
+        return [.. result];
+    }
+
+    private static int TagEnd(string text, int open)
+    {
+        int i = open + 1;
+        if (i < text.Length && text[i] == '/')
+            i++;
+        if (i >= text.Length || !char.IsAsciiLetter(text[i]))
+            return -1;
+        for (; i < text.Length; i++)
+        {
+            if (text[i] == '>')
+                return i;
+            if (text[i] == '<' || text[i] == '\n')
+                return -1;
+        }
+        return -1;
+    }
+}

@@ -1,0 +1,246 @@
+using System.Text;
+using Tenvale.Engine;
+using Tenvale.Platform;
+
+namespace QVSdk;
+
+/// <summary>One analytics target of <see cref="QVAnalytics"/>.</summary>
+public abstract class AnalyticsItem
+{
+    public void Init() => OnInit();
+
+    public abstract void OnInit();
+
+    public abstract void LogEvent(string name);
+
+    public abstract void LogEvent(string name, string parameterName, string parameterValue);
+
+    public abstract void LogEvent(string name, Dictionary<string, string>? dict);
+}
+
+/// <summary>The cloud analytics target.</summary>
+public sealed class FirebaseAnalyItem : AnalyticsItem
+{
+    private readonly ICloudAnalytics? analytics;
+
+    /// <summary>A target on the given service, or on the cloud services of <see cref="OutsideServices"/>.</summary>
+    public FirebaseAnalyItem(ICloudAnalytics? analytics = null)
+        => this.analytics = analytics ?? OutsideServices.Cloud?.Analytics;
+
+    public override void OnInit()
+    {
+    }
+
+    public override void LogEvent(string name) => analytics?.LogEvent(name);
+
+    public override void LogEvent(string name, string parameterName, string parameterValue)
+        => analytics?.LogEvent(name, parameterName, parameterValue);
+
+    /// <summary>An absent or empty map sends no event at all.</summary>
+    public override void LogEvent(string name, Dictionary<string, string>? dict)
+    {
+        if (dict is null || dict.Count == 0)
+            return;
+        analytics?.LogEvent(name, DictToFirebaseParameters(dict));
+    }
+
+    public static List<CloudParameter> DictToFirebaseParameters(Dictionary<string, string> dict)
+    {
+        var list = new List<CloudParameter>(dict.Count);
+        foreach (var (k, v) in dict)
+            list.Add(new CloudParameter(k, v ?? ""));
+        return list;
+    }
+}
+
+/// <summary>The attribution service's configuration record ("Ad/appsflyer_config").</summary>
+[Serializable]
+public sealed class QVSDK_AppsFlyerConfig
+{
+    /// <summary>Shipped empty: the key is the setting <see cref="ServiceSettings.AttributionDevKey"/>.</summary>
+    public string dev_Key = "";
+    public string app_ID = "";
+    public bool get_Conversion_Data;
+    public bool is_Debug;
+
+    /// <summary>The record without its developer key, for log lines.</summary>
+    public override string ToString()
+        => $"app_ID:{app_ID},get_Conversion_Data:{get_Conversion_Data},is_Debug:{is_Debug}";
+}
+
+/// <summary>The attribution target.</summary>
+public sealed class AppsFlyerAnalyItem : AnalyticsItem, IAttributionConversionReceiver
+{
+    /// <summary>The service's standard host when the setting names none.</summary>
+    public const string DefaultHost = "attribution.local";
+
+    private readonly IAttributionService service;
+    private readonly QVSDK_AppsFlyerConfig config;
+
+    public AppsFlyerAnalyItem(IAttributionService service, QVSDK_AppsFlyerConfig config)
+    {
+        this.service = service ?? throw new ArgumentNullException(nameof(service));
+        this.config = config ?? throw new ArgumentNullException(nameof(config));
+    }
+
+    public override void OnInit()
+    {
+        var settings = ServiceSettings.Current;
+        string devKey = settings.Get(ServiceSettings.AttributionDevKey);
+        if (devKey.Length == 0)
+            devKey = config.dev_Key ?? "";
+        service.SetHost(settings.Get(ServiceSettings.AttributionHost, DefaultHost));
+        service.SetIsDebug(config.is_Debug);
+        service.InitSDK(devKey, config.app_ID ?? "", this);
+        service.StartSDK();
+        service.StartAdRevenue();
+        QVAnalytics.Info(string.Format("AppsFlyer Init Succese:{0}", config));
+    }
+
+    public override void LogEvent(string name) => service.SendEvent(name, null);
+
+    public override void LogEvent(string name, string parameterName, string parameterValue)
+        => service.SendEvent(name, new Dictionary<string, string> { [parameterName] = parameterValue });
+
+    public override void LogEvent(string name, Dictionary<string, string>? dict) => service.SendEvent(name, dict);
+
+    void IAttributionConversionReceiver.OnConversionDataSuccess(string conversionData)
+    {
+    }
+
+    void IAttributionConversionReceiver.OnConversionDataFail(string error)
+    {
+    }
+}
+
+/// <summary>
+/// Fans every analytics event out to the installed targets, in installation order, synchronously. An event
+/// sent before <see cref="Setup"/> reaches no target. A target that fails is logged and skipped: the other
+/// targets still get the event and the caller never sees the error.
+/// </summary>
+public static class QVAnalytics
+{
+    public static readonly string Moudle = "qvsdk.analytics";
+    public static readonly string Prefs_DeviceTypeEvent = "DeviceTypeEvent";
+
+    /// <summary>The resource path of the attribution configuration.</summary>
+    public const string AppsFlyerConfigPath = "Ad/appsflyer_config";
+
+    public static readonly List<AnalyticsItem> items = [];
+
+    /// <summary>
+    /// Installs the targets: the cloud analytics first (when the cloud services came up), the attribution
+    /// service second, then sends the device-type event once per installation. The program calls it once.
+    /// </summary>
+    public static void Setup(bool isFirebaseInit)
+    {
+        if (isFirebaseInit)
+        {
+            var cloud = new FirebaseAnalyItem();
+            cloud.OnInit();
+            items.Add(cloud);
+        }
+        EngineLog.Log(">>>>>>>>>AppsFlyerAnalyItem>>QVAnalytics>>>>");
+        InstallAttribution();
+        LogDeviceTypeEvent();
+    }
+
+    public static void LogEvent(string name)
+    {
+        Info("event : " + name);
+        foreach (var item in Snapshot())
+            Guard(item, name, () => item.LogEvent(name));
+    }
+
+    public static void LogEvent(string name, string parameterName, string parameterValue)
+    {
+        Info("event : " + name + " , " + parameterName + " : " + parameterValue);
+        foreach (var item in Snapshot())
+            Guard(item, name, () => item.LogEvent(name, parameterName, parameterValue));
+    }
+
+    public static void LogEvent(string name, Dictionary<string, string>? dict)
+    {
+        Info(" event : " + name + " , " + DictToString(dict));
+        foreach (var item in Snapshot())
+            Guard(item, name, () => item.LogEvent(name, dict));
+    }
+
+    public static string DictToString(Dictionary<string, string>? dict)
+    {
+        if (dict is null || dict.Count == 0)
+            return "";
+        var sb = new StringBuilder();
+        foreach (var (k, v) in dict)
+            sb.Append(k).Append(" : ").Append(v).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>Sends "I_AM_TABLET" or "I_AM_MOBILE" once per installation.</summary>
+    public static void LogDeviceTypeEvent()
+    {
+        var store = SettingsStore.Current;
+        if (store.GetInt(Prefs_DeviceTypeEvent, 0) == 1)
+            return;
+        LogEvent(IsTablet() ? "I_AM_TABLET" : "I_AM_MOBILE");
+        store.SetInt(Prefs_DeviceTypeEvent, 1);
+        store.Save();
+    }
+
+    // A desktop is never a tablet.
+    private static bool IsTablet() => false;
+
+    /// <summary>Removes every target. Tests only.</summary>
+    internal static void ResetForTests() => items.Clear();
+
+    internal static void Info(string text) => EngineLog.Log(Line(text));
+
+    private static string Line(string text)
+        => Tenvale.Engine.GameClock.Now.ToString("yyyy-MM-dd HH:mm:ss ", System.Globalization.CultureInfo.InvariantCulture)
+            + Moudle + " " + text;
+
+    private static void InstallAttribution()
+    {
+        var service = OutsideServices.Attribution;
+        if (service is null)
+        {
+            EngineLog.LogError(Line("no attribution service; events go to the cloud analytics only"));
+            return;
+        }
+        var config = LoadAppsFlyerConfig();
+        if (config is null)
+            return;
+        var item = new AppsFlyerAnalyItem(service, config);
+        try
+        {
+            item.OnInit();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogError(Line("AppsFlyer init failed: " + ex.Message));
+            return;
+        }
+        items.Add(item);
+    }
+
+    private static QVSDK_AppsFlyerConfig? LoadAppsFlyerConfig()
+    {
+        EngineLog.LogError(Line(AppsFlyerConfigPath + " missing"));
+        return null;
+    }
+
+    // Items change only in Setup, but a target that logs from inside its own call must not break the loop.
+    private static AnalyticsItem[] Snapshot() => [.. items];
+
+    private static void Guard(AnalyticsItem item, string name, Action send)
+    {
+        try
+        {
+            send();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogError(Line($"{item.GetType().Name} failed on event {name}: {ex.Message}"));
+        }
+    }
+}

@@ -1,0 +1,202 @@
+using System.Text.Json;
+using QVSdk;
+using Tenvale.Engine;
+using Tenvale.Platform;
+
+namespace Tenvale.Tests.Services;
+
+public sealed class AnalyticsDispatchTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "tenvale-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> logLines = [];
+
+    public AnalyticsDispatchTests()
+    {
+        QVAnalytics.ResetForTests();
+        SettingsStore.Current = SettingsStore.InMemory();
+        ServiceSettings.Current = ServiceSettings.Empty();
+        OutsideServices.Cloud = null;
+        OutsideServices.Attribution = null;
+        EngineLog.LineLogged += OnLine;
+    }
+
+    public void Dispose()
+    {
+        EngineLog.LineLogged -= OnLine;
+        QVAnalytics.ResetForTests();
+        OutsideServices.Cloud = null;
+        OutsideServices.Attribution = null;
+        ServiceSettings.Current = ServiceSettings.Empty();
+        GameClock.Provider = null!;
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+    }
+
+    private void OnLine(LogLevel level, string text) => logLines.Add(text);
+
+    private sealed class Recorder(string label, List<string> into) : AnalyticsItem
+    {
+        public override void OnInit()
+        {
+        }
+
+        public override void LogEvent(string name) => into.Add($"{label}:{name}");
+
+        public override void LogEvent(string name, string parameterName, string parameterValue)
+            => into.Add($"{label}:{name}:{parameterName}={parameterValue}");
+
+        public override void LogEvent(string name, Dictionary<string, string>? dict)
+            => into.Add($"{label}:{name}:{dict?.Count ?? -1}");
+    }
+
+    private sealed class Failing : AnalyticsItem
+    {
+        public override void OnInit()
+        {
+        }
+
+        public override void LogEvent(string name) => throw new IOException("disk gone");
+
+        public override void LogEvent(string name, string parameterName, string parameterValue) => throw new IOException("disk gone");
+
+        public override void LogEvent(string name, Dictionary<string, string>? dict) => throw new IOException("disk gone");
+    }
+
+    [Fact]
+    public void An_event_before_setup_reaches_no_target_and_logs_its_line()
+    {
+        MyGameAnalytics.LogEvent("Game_Quit");
+        Assert.Empty(QVAnalytics.items);
+        Assert.Contains(logLines, l => l.EndsWith("qvsdk.analytics event : Game_Quit", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_target_gets_every_event_in_order_even_when_one_fails()
+    {
+        var got = new List<string>();
+        QVAnalytics.items.Add(new Recorder("a", got));
+        QVAnalytics.items.Add(new Failing());
+        QVAnalytics.items.Add(new Recorder("b", got));
+
+        MyGameAnalytics.LogEvent(AnalyticsKey.Game_Quit);
+        MyGameAnalytics.LogEvent("Game_Rate_", "4");
+        QVAnalytics.LogEvent("Level_Win", new Dictionary<string, string> { ["Score"] = "10" });
+
+        Assert.Equal(
+            ["a:Game_Quit", "b:Game_Quit", "a:Game_Rate_:value=4", "b:Game_Rate_:value=4", "a:Level_Win:1", "b:Level_Win:1"],
+            got);
+        Assert.Equal(3, logLines.Count(l => l.Contains("Failing failed on event", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_cloud_target_skips_an_empty_map_while_the_attribution_target_sends_it()
+    {
+        var cloudSink = new LocalAnalyticsSink("cloud", null);
+        var attributionSink = new LocalAnalyticsSink("attribution", null);
+        QVAnalytics.items.Add(new FirebaseAnalyItem(new LocalCloudAnalytics(cloudSink)));
+        QVAnalytics.items.Add(new AppsFlyerAnalyItem(new LocalAttribution(attributionSink), new QVSDK_AppsFlyerConfig()));
+
+        QVAnalytics.LogEvent("Game_Complete_5", new Dictionary<string, string>());
+        QVAnalytics.LogEvent("Level_Start", new Dictionary<string, string> { ["Type"] = "1", ["Code"] = "2" });
+
+        Assert.Equal(["Level_Start"], cloudSink.Recent.Select(r => r.Name));
+        Assert.Equal("2", cloudSink.Recent[0].Parameter("Code"));
+        Assert.Equal(["Game_Complete_5", "Level_Start"], attributionSink.Recent.Select(r => r.Name));
+        Assert.Empty(attributionSink.Recent[0].Parameters);
+    }
+
+    [Fact]
+    public void Local_sinks_write_one_json_line_per_event_and_never_the_developer_key()
+    {
+        const string secret = "DEV-KEY-1234-SECRET";
+        ServiceSettings.Current = ServiceSettings.FromValues(new Dictionary<string, string> { [ServiceSettings.AttributionDevKey] = secret });
+        var cloudSink = new LocalAnalyticsSink("cloud", dataDir);
+        var attributionSink = new LocalAnalyticsSink("attribution", dataDir);
+        var attribution = new LocalAttribution(attributionSink);
+        var item = new AppsFlyerAnalyItem(attribution, new QVSDK_AppsFlyerConfig { app_ID = "tenvale.desktop", is_Debug = true });
+        item.OnInit();
+        QVAnalytics.items.Add(new FirebaseAnalyItem(new LocalCloudAnalytics(cloudSink)));
+        QVAnalytics.items.Add(item);
+
+        MyGameAnalytics.LogEvent("Game_Quit");
+        MyGameAnalytics.LogLevelComplete(1, 2, 3, 4, 500, 9_000_000_000L);
+
+        Assert.True(attribution.HasDevKey && attribution.Started && attribution.AdRevenueStarted && attribution.IsDebug);
+        var lines = File.ReadAllLines(cloudSink.FilePath!);
+        Assert.Equal(2, lines.Length);
+        using (var first = JsonDocument.Parse(lines[0]))
+            Assert.Equal("Game_Quit", first.RootElement.GetProperty("name").GetString());
+        using (var second = JsonDocument.Parse(lines[1]))
+            Assert.Equal("9000000000", second.RootElement.GetProperty("params").GetProperty("Time").GetString());
+        Assert.Equal(2, File.ReadAllLines(attributionSink.FilePath!).Length);
+        Assert.Contains(logLines, l => l.Contains("AppsFlyer Init Succese:app_ID:tenvale.desktop", StringComparison.Ordinal));
+        foreach (var file in Directory.GetFiles(dataDir, "*", SearchOption.AllDirectories))
+            Assert.DoesNotContain(secret, File.ReadAllText(file), StringComparison.Ordinal);
+        Assert.DoesNotContain(logLines, l => l.Contains(secret, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_sink_keeps_only_its_last_events_in_memory()
+    {
+        var sink = new LocalAnalyticsSink("cloud", null);
+        for (int i = 0; i < LocalAnalyticsSink.RecentCapacity + 5; i++)
+            sink.Record("e" + i);
+        Assert.Equal(LocalAnalyticsSink.RecentCapacity, sink.Recent.Count);
+        Assert.Equal("e5", sink.Recent[0].Name);
+    }
+
+    [Fact]
+    public void Setup_with_the_cloud_sends_the_device_type_once_per_installation()
+    {
+        var cloudSink = new LocalAnalyticsSink("cloud", null);
+        OutsideServices.Cloud = new LocalCloudServices(new LocalCloudAnalytics(cloudSink));
+
+        QVAnalytics.Setup(isFirebaseInit: true);
+        Assert.IsType<FirebaseAnalyItem>(QVAnalytics.items[0]);
+        Assert.Equal(["I_AM_MOBILE"], cloudSink.Recent.Select(r => r.Name));
+        Assert.Equal(1, SettingsStore.Current.GetInt("DeviceTypeEvent"));
+
+        // The next run on the same installation.
+        QVAnalytics.ResetForTests();
+        cloudSink.ClearRecent();
+        QVAnalytics.Setup(isFirebaseInit: true);
+        Assert.Empty(cloudSink.Recent);
+    }
+
+    [Fact]
+    public void First_app_start_and_second_day_are_each_sent_once_on_their_days()
+    {
+        var clock = new ManualClock(new DateTime(2026, 12, 31, 22, 0, 0));
+        GameClock.Provider = clock;
+        var got = new List<string>();
+        QVAnalytics.items.Add(new Recorder("a", got));
+
+        Assert.True(MyGameAnalytics.LogFirstAppStart());
+        Assert.False(MyGameAnalytics.LogFirstAppStart());
+        Assert.Equal("2026-12-31", SettingsStore.Current.GetString("First_App_Start_Time"));
+        Assert.False(MyGameAnalytics.LogSecondDayStart());
+
+        clock.Advance(TimeSpan.FromHours(3)); // 2027-01-01
+        Assert.True(MyGameAnalytics.LogSecondDayStart());
+        Assert.False(MyGameAnalytics.LogSecondDayStart());
+        Assert.Equal(["a:First_App_Start", "a:SecondDay_Start"], got);
+    }
+}
+
+public class AnalyticsKeyCatalogueTests
+{
+    [Fact]
+    public void The_catalogue_holds_124_names_with_the_renamed_fields()
+    {
+        var fields = typeof(AnalyticsKey).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        var values = fields.Select(f => (string)f.GetValue(null)!).ToList();
+        Assert.Equal(124, values.Count);
+        Assert.Equal(124, values.Distinct().Count());
+        Assert.Equal("Game_UI_replay", values[0]);
+        Assert.Equal("perBlockRandom_false", values[^1]);
+        Assert.Equal("New_First_Game_Start", AnalyticsKey.First_Game_Start);
+        Assert.Equal("First_Game_streak_", AnalyticsKey.First_Game_streak);
+        Assert.Equal("Player_PlayGame_40minute", AnalyticsKey.Player_PlayGame40Times);
+        Assert.Equal("warm_boot", AnalyticsKey.Warm_boot);
+    }
+}
