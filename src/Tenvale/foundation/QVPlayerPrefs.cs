@@ -1,3 +1,4 @@
+using Tenvale;
 using Tenvale.Engine;
 
 namespace QVSdk;
@@ -5,11 +6,6 @@ namespace QVSdk;
 /// <summary>The one door to the settings store. A flag is the integer 1 or 0 under its key.</summary>
 public static class QVPlayerPrefs
 {
-    /// <summary>
-    /// Where the "PlayerPrefs_runOutOfMemory" event goes; the analytics facade plugs itself in here at start-up.
-    /// </summary>
-    public static Action<string>? AnalyticsEvent { get; set; }
-
     private static SettingsStore Store => SettingsStore.Current;
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
@@ -50,14 +46,7 @@ public static class QVPlayerPrefs
         {
             QVLog.Error("SaveString " + key + ": " + ex.Message);
         }
-        try
-        {
-            AnalyticsEvent?.Invoke("PlayerPrefs_runOutOfMemory");
-        }
-        catch (Exception ex)
-        {
-            EngineLog.LogException(ex);
-        }
+        MyGameAnalytics.LogEvent("PlayerPrefs_runOutOfMemory");
     }
 
     public static void Save() => Store.Save();

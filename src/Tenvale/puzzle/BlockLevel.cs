@@ -27,6 +27,15 @@ public class BlockLevel
     public BlockLevelText[] blockGroup = [];
     public Dictionary<int, List<int[]>> dicBlockGroup = [];
 
+    /// <summary>Loads and parses the three shipped text assets.</summary>
+    public void Init()
+    {
+        Init(TextOf(BlockDataPath), TextOf(BlockGroupPath), TextOf(NewbieLevelPath));
+    }
+
+    private static string TextOf(string path)
+        => ResourcesTools.Load<TextAsset>(path)?.text ?? throw new InvalidDataException($"Asset \"{path}\" is missing.");
+
     /// <summary>Parses the three texts; throws <see cref="InvalidDataException"/> naming the asset and entry at the first fault.</summary>
     public void Init(string blockDataText, string blockGroupText, string newbieText)
     {

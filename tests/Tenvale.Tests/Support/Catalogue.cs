@@ -9,7 +9,7 @@ internal static class Catalogue
     public static BlockLevel Load()
     {
         var level = new BlockLevel();
-        level.Init(AssetText(BlockLevel.BlockDataPath), AssetText(BlockLevel.BlockGroupPath), AssetText(BlockLevel.NewbieLevelPath));
+        level.Init();
         var grids = level.GetDataBlockConfigs(out _);
         BlockData.Init(grids, level.GetBlockGroup());
         return level;
