@@ -1,0 +1,152 @@
+namespace Tenvale.Engine;
+
+/// <summary>
+/// A sound by name. Its samples (interleaved 32-bit float PCM, -1..1) are produced on first use and kept,
+/// so clips synthesised at load time cost nothing until played.
+/// </summary>
+public sealed class AudioClip
+{
+    private readonly Lazy<float[]> samples;
+
+    /// <param name="name">The clip's name ("Bgm", "click").</param>
+    /// <param name="frequency">Sample rate in hertz.</param>
+    /// <param name="channels">1 (mono) or 2 (stereo).</param>
+    /// <param name="sampleFrames">Samples per channel, which fixes the length before anything is produced.</param>
+    /// <param name="produce">Makes the interleaved samples; called at most once.</param>
+    public AudioClip(string name, int frequency, int channels, int sampleFrames, Func<float[]> produce)
+    {
+        ArgumentNullException.ThrowIfNull(produce);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleFrames);
+        this.name = name ?? "";
+        this.frequency = frequency;
+        this.channels = channels;
+        samples = new Lazy<float[]>(() => Fit(produce(), sampleFrames * channels), LazyThreadSafetyMode.ExecutionAndPublication);
+        this.sampleFrames = sampleFrames;
+    }
+
+    public string name { get; set; }
+
+    /// <summary>Sample rate in hertz.</summary>
+    public int frequency { get; }
+
+    public int channels { get; }
+
+    /// <summary>Samples per channel.</summary>
+    public int sampleFrames { get; }
+
+    /// <summary>Length in seconds.</summary>
+    public float length => (float)sampleFrames / frequency;
+
+    /// <summary>True once the samples were produced.</summary>
+    public bool IsLoaded => samples.IsValueCreated;
+
+    /// <summary>A clip of <paramref name="seconds"/> whose samples come from <paramref name="produce"/>.</summary>
+    public static AudioClip Create(string name, float seconds, int frequency, int channels, Func<float[]> produce)
+        => new(name, frequency, channels, (int)MathF.Round(MathF.Max(0f, seconds) * frequency), produce);
+
+    /// <summary>The interleaved samples, produced now if not yet.</summary>
+    public ReadOnlyMemory<float> GetSamples() => samples.Value;
+
+    public override string ToString() => $"{name} ({length:0.###} s)";
+
+    // A producer that gets the count wrong must not change the clip's length.
+    private static float[] Fit(float[]? produced, int count)
+    {
+        produced ??= [];
+        if (produced.Length == count)
+            return produced;
+        var fitted = new float[count];
+        Array.Copy(produced, fitted, Math.Min(count, produced.Length));
+        return fitted;
+    }
+}
+
+/// <summary>One sound playing on the backend.</summary>
+public interface IAudioVoice
+{
+    /// <summary>False once a non-looping sound has played out or was stopped.</summary>
+    bool IsPlaying { get; }
+
+    /// <summary>0 to 1.</summary>
+    float Volume { get; set; }
+
+    void Stop();
+}
+
+/// <summary>
+/// The sound device behind <see cref="AudioSource"/>. The desktop host installs a real one; headless runs use
+/// <see cref="SilentAudioBackend"/>. Voices overlap: playing a clip twice gives two voices.
+/// </summary>
+public interface IAudioBackend
+{
+    IAudioVoice Play(AudioClip clip, float volume, bool loop);
+}
+
+/// <summary>Where sounds go. Without a device, or before the host sets one, everything plays silently.</summary>
+public static class AudioOutput
+{
+    private static IAudioBackend backend = new SilentAudioBackend();
+
+    /// <summary>The backend in use; setting null restores the silent one.</summary>
+    public static IAudioBackend Backend
+    {
+        get => backend;
+        set => backend = value ?? new SilentAudioBackend();
+    }
+}
+
+/// <summary>
+/// Plays nothing but keeps time: a non-looping voice stops being "playing" once its clip's length has passed
+/// on the clock given (real seconds since start by default), so game code that waits on a sound still moves on.
+/// </summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    private readonly Func<double> now;
+
+    public SilentAudioBackend(Func<double>? clockSeconds = null)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        now = clockSeconds ?? (() => watch.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>Every voice started, oldest first (tests read what would have sounded).</summary>
+    public List<SilentVoice> Started { get; } = [];
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var voice = new SilentVoice(clip, volume, loop, now);
+        if (Started.Count >= 256)
+            Started.RemoveAt(0);
+        Started.Add(voice);
+        return voice;
+    }
+
+    public sealed class SilentVoice : IAudioVoice
+    {
+        private readonly Func<double> now;
+        private readonly double startedAt;
+        private bool stopped;
+
+        internal SilentVoice(AudioClip clip, float volume, bool loop, Func<double> now)
+        {
+            Clip = clip;
+            Volume = volume;
+            Loop = loop;
+            this.now = now;
+            startedAt = now();
+        }
+
+        public AudioClip Clip { get; }
+
+        public bool Loop { get; }
+
+        public float Volume { get; set; }
+
+        public bool IsPlaying => !stopped && (Loop || now() - startedAt < Clip.length);
+
+        public void Stop() => stopped = true;
+    }
+}
