@@ -1,29 +1,29 @@
 namespace Tenvale.Engine;
 
 /// <summary>
-/// A sound by name. Its samples (interleaved 32-bit float PCM, -1..1) are produced on first use and kept,
-/// so clips synthesised at load time cost nothing until played.
+/// A sound by name. Its samples (interleaved signed 16-bit PCM, as sound devices take them) are produced on
+/// first use and kept, so clips synthesised at load time cost nothing until played.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Lazy<float[]> samples;
+    private readonly Lazy<short[]> samples;
+    private readonly int knownFrames;
 
-    /// <param name="name">The clip's name ("Bgm", "click").</param>
+    /// <param name="name">The clip's name ("Bgm", "button").</param>
     /// <param name="frequency">Sample rate in hertz.</param>
     /// <param name="channels">1 (mono) or 2 (stereo).</param>
-    /// <param name="sampleFrames">Samples per channel, which fixes the length before anything is produced.</param>
     /// <param name="produce">Makes the interleaved samples; called at most once.</param>
-    public AudioClip(string name, int frequency, int channels, int sampleFrames, Func<float[]> produce)
+    /// <param name="sampleFrames">Samples per channel when known beforehand (else the length is taken from the samples).</param>
+    public AudioClip(string name, int frequency, int channels, Func<short[]> produce, int sampleFrames = -1)
     {
         ArgumentNullException.ThrowIfNull(produce);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
-        ArgumentOutOfRangeException.ThrowIfNegative(sampleFrames);
         this.name = name ?? "";
         this.frequency = frequency;
         this.channels = channels;
-        samples = new Lazy<float[]>(() => Fit(produce(), sampleFrames * channels), LazyThreadSafetyMode.ExecutionAndPublication);
-        this.sampleFrames = sampleFrames;
+        knownFrames = sampleFrames;
+        samples = new Lazy<short[]>(() => Fit(produce(), sampleFrames < 0 ? -1 : sampleFrames * channels), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string name { get; set; }
@@ -34,30 +34,26 @@ public sealed class AudioClip
     public int channels { get; }
 
     /// <summary>Samples per channel.</summary>
-    public int sampleFrames { get; }
+    public int samplesPerChannel => knownFrames >= 0 ? knownFrames : samples.Value.Length / channels;
 
     /// <summary>Length in seconds.</summary>
-    public float length => (float)sampleFrames / frequency;
+    public float length => (float)samplesPerChannel / frequency;
 
     /// <summary>True once the samples were produced.</summary>
     public bool IsLoaded => samples.IsValueCreated;
 
-    /// <summary>A clip of <paramref name="seconds"/> whose samples come from <paramref name="produce"/>.</summary>
-    public static AudioClip Create(string name, float seconds, int frequency, int channels, Func<float[]> produce)
-        => new(name, frequency, channels, (int)MathF.Round(MathF.Max(0f, seconds) * frequency), produce);
-
     /// <summary>The interleaved samples, produced now if not yet.</summary>
-    public ReadOnlyMemory<float> GetSamples() => samples.Value;
+    public ReadOnlyMemory<short> GetSamples() => samples.Value;
 
-    public override string ToString() => $"{name} ({length:0.###} s)";
+    public override string ToString() => name;
 
-    // A producer that gets the count wrong must not change the clip's length.
-    private static float[] Fit(float[]? produced, int count)
+    // A producer that gets a promised count wrong must not change the clip's length.
+    private static short[] Fit(short[]? produced, int count)
     {
         produced ??= [];
-        if (produced.Length == count)
+        if (count < 0 || produced.Length == count)
             return produced;
-        var fitted = new float[count];
+        var fitted = new short[count];
         Array.Copy(produced, fitted, Math.Min(count, produced.Length));
         return fitted;
     }
