@@ -95,7 +95,8 @@ public static class AudioOutput
 
 /// <summary>
 /// Plays nothing but keeps time: a non-looping voice stops being "playing" once its clip's length has passed
-/// on the clock given (real seconds since start by default), so game code that waits on a sound still moves on.
+/// on the clock given (the engine's real time by default, which a headless host steps), so game code that waits
+/// on a sound still moves on.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
@@ -103,8 +104,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public SilentAudioBackend(Func<double>? clockSeconds = null)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        now = clockSeconds ?? (() => watch.Elapsed.TotalSeconds);
+        now = clockSeconds ?? (static () => Time.realtimeSinceStartupAsDouble);
     }
 
     /// <summary>Every voice started, oldest first (tests read what would have sounded).</summary>
