@@ -225,7 +225,7 @@ public static class QVAnalytics
 
     private static QVSDK_AppsFlyerConfig? LoadAppsFlyerConfig()
     {
-        var text = Tenvale.PendingAssets.LoadText(AppsFlyerConfigPath);
+        var text = Resources.Load<TextAsset>(AppsFlyerConfigPath)?.text;
         if (text is null)
         {
             EngineLog.LogError(Line(AppsFlyerConfigPath + " missing; attribution is not installed"));

@@ -203,14 +203,14 @@ public sealed class AnalyticsDispatchTests : IDisposable
         var cloudSink = new LocalAnalyticsSink("cloud", null);
         OutsideServices.Cloud = new LocalCloudServices(new LocalCloudAnalytics(cloudSink));
         OutsideServices.Attribution = new LocalAttribution(new LocalAnalyticsSink("attribution", null));
-        PendingAssets.Register(QVAnalytics.AppsFlyerConfigPath, "{oops");
+        Resources.RegisterText(QVAnalytics.AppsFlyerConfigPath, "{oops");
         try
         {
             QVAnalytics.Setup(isFirebaseInit: true);
         }
         finally
         {
-            PendingAssets.Unregister(QVAnalytics.AppsFlyerConfigPath);
+            Resources.Unregister(QVAnalytics.AppsFlyerConfigPath);
         }
         MyGameAnalytics.LogEvent("Game_Quit");
         Assert.IsType<FirebaseAnalyItem>(Assert.Single(QVAnalytics.items));
