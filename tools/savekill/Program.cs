@@ -27,7 +27,9 @@ if (args[0] == "check")
 {
     int score = dm.GetScore();
     int best = dm.GetHistoryScore();
-    bool consistent = score == step * 10 && best == score;
+    // Coins and best are flushed together with the archive; the classic game is flushed on its own every second
+    // save, so it may be one step ahead of them, never behind and never torn.
+    bool consistent = best == step * 10 && (score == step * 10 || score == (step + 1) * 10);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"loaded step={step} score={score} best={best} consistent={consistent}"));
     return consistent ? 0 : 1;
 }

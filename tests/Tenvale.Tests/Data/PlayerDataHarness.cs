@@ -26,6 +26,8 @@ public sealed class PlayerDataHarness : IDisposable
         QVAnalytics.items.Add(Events);
         EventCenter.Clear();
         DataManager.ResetStaticFlags();
+        // The day counter's cache is process-wide; a fresh install starts it at 0.
+        BlockData.day = 0;
         EngineLog.WriteToStandardError = false;
         EngineLog.LineLogged += OnLine;
     }
