@@ -11,7 +11,7 @@ if (args.Length != 2 || args[0] is not ("loop" or "check"))
 }
 var dir = args[1];
 Directory.CreateDirectory(dir);
-Application.persistentDataPath = dir;
+using var host = new GameHost(new GameHostOptions { DataPath = dir });
 SettingsStore.Current = SettingsStore.OpenFolder(dir);
 EngineLog.WriteToStandardError = false;
 
