@@ -106,7 +106,7 @@ internal sealed class TenvaleGame : Game
     private Letterbox CurrentLetterbox()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        var (w, h) = _scene?.CanvasSize ?? (1242f, 2208f);
+        var (w, h) = _scene?.CanvasSize ?? (1242f, 2208f); // the reference size
         return Letterbox.Fit(w, h, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
