@@ -1,0 +1,255 @@
+using System.Diagnostics;
+
+namespace Tenvale.Engine;
+
+/// <summary>How a host starts.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>The data folder; none gives a fresh temporary folder that is removed when the host is disposed.</summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>The game's screen in pixels (the letterboxed view the canvas fills).</summary>
+    public int ScreenWidth { get; init; } = 1242;
+
+    public int ScreenHeight { get; init; } = 2208;
+
+    /// <summary>The folder text assets are read from; none keeps "Resources" beside the assemblies.</summary>
+    public string? ResourcesRoot { get; init; }
+
+    /// <summary>Real time drives realtimeSinceStartup and the real-time waits (the desktop); otherwise the summed frame times do.</summary>
+    public bool UseWallClock { get; init; }
+}
+
+/// <summary>
+/// The loop core both hosts drive: boots a scene, runs frames, takes input and application notices,
+/// builds the render list. One host lives at a time; disposing it resets the engine's process-wide state.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private static GameHost? _current;
+    private readonly Stopwatch _clock = new();
+    private readonly bool _ownsDataPath;
+    private readonly bool _wallClock;
+    private double _summedTime;
+    private bool _quitDone;
+    private bool _disposed;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        options ??= new GameHostOptions();
+        if (_current is not null)
+        {
+            throw new InvalidOperationException("Another engine host is still running; dispose it first (the engine keeps process-wide state).");
+        }
+        if (options.ScreenWidth <= 0 || options.ScreenHeight <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), "The screen needs a positive size.");
+        }
+        ResetEngineState();
+        _current = this;
+        _wallClock = options.UseWallClock;
+        if (options.DataPath is null)
+        {
+            DataPath = Path.Combine(Path.GetTempPath(), "tenvale-" + Guid.NewGuid().ToString("N"));
+            _ownsDataPath = true;
+        }
+        else
+        {
+            DataPath = Path.GetFullPath(options.DataPath);
+        }
+        Directory.CreateDirectory(DataPath);
+        Application.persistentDataPath = DataPath;
+        Application.isPlaying = true;
+        Screen.width = options.ScreenWidth;
+        Screen.height = options.ScreenHeight;
+        if (options.ResourcesRoot is not null)
+        {
+            Resources.Root = options.ResourcesRoot;
+        }
+        _clock.Start();
+    }
+
+    /// <summary>The host currently running, if any.</summary>
+    public static GameHost? Current => _current;
+
+    public string DataPath { get; }
+
+    public bool IsBooted { get; private set; }
+
+    /// <summary>True once the game asked to quit (Application.Quit) or the host quit.</summary>
+    public bool QuitRequested => Application.QuitRequested || _quitDone;
+
+    /// <summary>
+    /// Builds the start scene: objects made by <paramref name="startScene"/> wake up together once it returns,
+    /// as a loaded scene does. Without a builder, an empty UI scene (a camera and a canvas). A camera is added when
+    /// the builder makes none.
+    /// </summary>
+    public void Boot(Action? startScene = null)
+    {
+        ThrowIfDisposed();
+        if (IsBooted)
+        {
+            throw new InvalidOperationException("The host has already booted its scene.");
+        }
+        IsBooted = true;
+        using (SceneGraph.Hold())
+        {
+            if (startScene is null)
+            {
+                CreateCamera();
+                Canvas.Create("Canvas");
+            }
+            else
+            {
+                startScene();
+                if (Object.FindObjectOfType<Camera>(true) is null)
+                {
+                    CreateCamera();
+                }
+            }
+        }
+        Canvas.LayoutRoots();
+    }
+
+    /// <summary>Makes the main camera object ("Main Camera", tagged "MainCamera").</summary>
+    public static Camera CreateCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        return go.AddComponent<Camera>();
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> real seconds.</summary>
+    public void Frame(double unscaledDeltaSeconds)
+    {
+        ThrowIfDisposed();
+        if (!IsBooted)
+        {
+            Boot();
+        }
+        _summedTime += unscaledDeltaSeconds;
+        Loop.RunFrame(unscaledDeltaSeconds, _wallClock ? _clock.Elapsed.TotalSeconds : _summedTime);
+    }
+
+    public void SetScreenSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+        Screen.width = width;
+        Screen.height = height;
+        Canvas.LayoutRoots();
+    }
+
+    // ---- input, taken in at the next frame's input phase ----
+
+    /// <summary>The pointer went down at a screen point (pixels, origin bottom-left).</summary>
+    public void PointerDown(Vector2 screen) => InputQueue.Enqueue(new InputEvent(InputEventKind.PointerDown, KeyCode.None, screen, '\0'));
+
+    public void PointerMove(Vector2 screen) => InputQueue.Enqueue(new InputEvent(InputEventKind.PointerMove, KeyCode.None, screen, '\0'));
+
+    public void PointerUp(Vector2 screen) => InputQueue.Enqueue(new InputEvent(InputEventKind.PointerUp, KeyCode.None, screen, '\0'));
+
+    /// <summary>Wheel movement in notches (positive scrolls content up).</summary>
+    public void Scroll(Vector2 delta) => InputQueue.Enqueue(new InputEvent(InputEventKind.Scroll, KeyCode.None, delta, '\0'));
+
+    public void KeyDown(KeyCode key) => InputQueue.Enqueue(new InputEvent(InputEventKind.KeyDown, key, default, '\0'));
+
+    public void KeyUp(KeyCode key) => InputQueue.Enqueue(new InputEvent(InputEventKind.KeyUp, key, default, '\0'));
+
+    /// <summary>A typed character (text input, after keyboard layout).</summary>
+    public void TextInput(char c) => InputQueue.Enqueue(new InputEvent(InputEventKind.Text, KeyCode.None, default, c));
+
+    // ---- application notices, delivered at once ----
+
+    /// <summary>Focus gained or lost; losing it first cancels a held pointer and releases held keys.</summary>
+    public void NotifyFocus(bool hasFocus)
+    {
+        ThrowIfDisposed();
+        if (!hasFocus)
+        {
+            PointerModule.Cancel();
+            Input.ReleaseAll();
+        }
+        Application.isFocused = hasFocus;
+        SceneGraph.Broadcast(mb => mb.CallOnApplicationFocus(hasFocus));
+    }
+
+    public void NotifyPause(bool paused)
+    {
+        ThrowIfDisposed();
+        if (paused)
+        {
+            PointerModule.Cancel();
+        }
+        SceneGraph.Broadcast(mb => mb.CallOnApplicationPause(paused));
+    }
+
+    /// <summary>Ends the run: OnApplicationQuit to every live component, then every object is destroyed. Runs once.</summary>
+    public void Quit()
+    {
+        ThrowIfDisposed();
+        if (_quitDone)
+        {
+            return;
+        }
+        _quitDone = true;
+        SceneGraph.Broadcast(mb => mb.CallOnApplicationQuit());
+        SceneGraph.Reset();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        try
+        {
+            ResetEngineState();
+        }
+        finally
+        {
+            if (ReferenceEquals(_current, this))
+            {
+                _current = null;
+            }
+            if (_ownsDataPath)
+            {
+                try
+                {
+                    Directory.Delete(DataPath, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+                catch (UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    /// <summary>Every piece of process-wide engine state back to its start.</summary>
+    internal static void ResetEngineState()
+    {
+        SceneGraph.Reset();
+        Coroutines.Reset();
+        Tweens.Reset();
+        Timers.Clear();
+        Loop.Reset();
+        InputQueue.Reset();
+        PointerModule.Reset();
+        KeyboardFocus.Reset();
+        Input.Reset();
+        Resources.Reset();
+        Canvas.Reset();
+        Camera.Reset();
+        Time.Reset();
+        Screen.Reset();
+        Application.Reset();
+    }
+}

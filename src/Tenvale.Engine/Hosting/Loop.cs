@@ -1,0 +1,85 @@
+namespace Tenvale.Engine;
+
+/// <summary>
+/// One frame, in order: input events, fixed steps, Update, routines, tweens, LateUpdate, timers,
+/// end-of-frame routines, then deferred destruction; the render list can then be built.
+/// </summary>
+internal static class Loop
+{
+    private static double _fixedAccumulator;
+
+    internal static bool InEndOfFrame { get; private set; }
+
+    internal static void RunFrame(double unscaledDelta, double realtimeNow)
+    {
+        if (unscaledDelta < 0 || double.IsNaN(unscaledDelta))
+        {
+            throw new ArgumentOutOfRangeException(nameof(unscaledDelta), "A frame cannot last a negative time.");
+        }
+        Time.frameCount++;
+        double scaled = Math.Min(unscaledDelta, Time.maximumDeltaTime) * Time.timeScale;
+        Time.unscaledDeltaTime = (float)unscaledDelta;
+        Time.DeltaTime = (float)scaled;
+        Time.UnscaledTimeAsDouble += unscaledDelta;
+        Time.RealtimeAsDouble = realtimeNow;
+        Time.timeAsDouble += scaled;
+
+        SceneGraph.InFrame = true;
+        try
+        {
+            Canvas.LayoutRoots();
+            InputQueue.Process();
+            SceneGraph.RunPendingStarts();
+
+            _fixedAccumulator += scaled;
+            double step = Time.fixedDeltaTime;
+            while (_fixedAccumulator + Time.Tolerance >= step)
+            {
+                _fixedAccumulator -= step;
+                Time.FixedTimeAsDouble += step;
+                Time.InFixedStep = true;
+                try
+                {
+                    SceneGraph.RunFixedUpdate();
+                    Coroutines.RunFixedPoint();
+                }
+                finally
+                {
+                    Time.InFixedStep = false;
+                }
+            }
+            if (_fixedAccumulator < 0)
+            {
+                _fixedAccumulator = 0;
+            }
+
+            SceneGraph.RunPendingStarts();
+            SceneGraph.RunUpdate();
+            Coroutines.RunFramePoint();
+            Tweens.Tick(Time.DeltaTime, Time.unscaledDeltaTime);
+            SceneGraph.RunLateUpdate();
+            Timers.Tick(Time.unscaledDeltaTime);
+            InEndOfFrame = true;
+            try
+            {
+                Coroutines.RunEndOfFrame();
+            }
+            finally
+            {
+                InEndOfFrame = false;
+            }
+            SceneGraph.ProcessDestroys();
+            Canvas.LayoutRoots();
+        }
+        finally
+        {
+            SceneGraph.InFrame = false;
+        }
+    }
+
+    internal static void Reset()
+    {
+        _fixedAccumulator = 0;
+        InEndOfFrame = false;
+    }
+}

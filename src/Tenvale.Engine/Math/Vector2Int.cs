@@ -1,0 +1,40 @@
+namespace Tenvale.Engine;
+
+/// <summary>An integer pair, used for board cells.</summary>
+public struct Vector2Int : IEquatable<Vector2Int>
+{
+    public int x;
+    public int y;
+
+    public Vector2Int(int x, int y)
+    {
+        this.x = x;
+        this.y = y;
+    }
+
+    public static Vector2Int zero => new(0, 0);
+    public static Vector2Int one => new(1, 1);
+    public static Vector2Int up => new(0, 1);
+    public static Vector2Int down => new(0, -1);
+    public static Vector2Int left => new(-1, 0);
+    public static Vector2Int right => new(1, 0);
+
+    public void Set(int newX, int newY)
+    {
+        x = newX;
+        y = newY;
+    }
+
+    public static Vector2Int operator +(Vector2Int a, Vector2Int b) => new(a.x + b.x, a.y + b.y);
+    public static Vector2Int operator -(Vector2Int a, Vector2Int b) => new(a.x - b.x, a.y - b.y);
+    public static Vector2Int operator -(Vector2Int a) => new(-a.x, -a.y);
+    public static Vector2Int operator *(Vector2Int a, int d) => new(a.x * d, a.y * d);
+    public static bool operator ==(Vector2Int a, Vector2Int b) => a.x == b.x && a.y == b.y;
+    public static bool operator !=(Vector2Int a, Vector2Int b) => !(a == b);
+    public static implicit operator Vector2(Vector2Int v) => new(v.x, v.y);
+
+    public readonly bool Equals(Vector2Int other) => x == other.x && y == other.y;
+    public override readonly bool Equals(object? obj) => obj is Vector2Int v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y);
+    public override readonly string ToString() => $"({x}, {y})";
+}

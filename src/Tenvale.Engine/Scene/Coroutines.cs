@@ -1,0 +1,482 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Tenvale.Engine;
+
+/// <summary>Something a routine can yield to wait on.</summary>
+public abstract class YieldInstruction
+{
+}
+
+/// <summary>Waits scaled seconds. One instance can be kept and yielded again and again, by many routines at once.</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public WaitForSeconds(float seconds) => this.seconds = seconds;
+
+    public float seconds;
+}
+
+/// <summary>Waits real seconds, whatever the time scale. Reusable like <see cref="WaitForSeconds"/>.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public WaitForSecondsRealtime(float time) => waitTime = time;
+
+    public float waitTime;
+}
+
+/// <summary>Waits until the frame's end, after LateUpdate and the timers.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+}
+
+/// <summary>Waits for the next fixed step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+}
+
+/// <summary>A wait of your own: the routine waits while <see cref="keepWaiting"/> is true, checked once a frame.</summary>
+public abstract class CustomYieldInstruction : IEnumerator
+{
+    public abstract bool keepWaiting { get; }
+
+    public object? Current => null;
+
+    public bool MoveNext() => keepWaiting;
+
+    public virtual void Reset()
+    {
+    }
+}
+
+/// <summary>Waits until the condition holds; it is checked when yielded and then once a frame after Update.</summary>
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    private readonly Func<bool> _predicate;
+
+    public WaitUntil(Func<bool> predicate) => _predicate = predicate ?? throw new ArgumentNullException(nameof(predicate));
+
+    public override bool keepWaiting => !_predicate();
+}
+
+/// <summary>Waits while the condition holds.</summary>
+public sealed class WaitWhile : CustomYieldInstruction
+{
+    private readonly Func<bool> _predicate;
+
+    public WaitWhile(Func<bool> predicate) => _predicate = predicate ?? throw new ArgumentNullException(nameof(predicate));
+
+    public override bool keepWaiting => _predicate();
+}
+
+/// <summary>The handle of a running routine; yield it from another routine to wait until it ends.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal Routine? routine;
+
+    internal Coroutine()
+    {
+    }
+
+    /// <summary>True once the routine ran to its end, failed or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+
+    // The routine that yielded this handle; it goes on as soon as this one ends.
+    internal Routine? waiter;
+}
+
+internal enum WaitKind
+{
+    None,
+    NextFrame,
+    ScaledSeconds,
+    RealSeconds,
+    EndOfFrame,
+    FixedStep,
+    Routine,
+}
+
+internal sealed class Routine
+{
+    internal MonoBehaviour? owner;
+    internal Coroutine? handle;
+    internal string? name;
+    internal IEnumerator? root;
+    internal readonly Stack<IEnumerator> nested = new();
+    internal WaitKind wait;
+    internal double deadline;
+    internal int notBeforeFrame;
+    internal Coroutine? waitingOn;
+    internal bool finished;
+    internal bool running;
+
+    internal IEnumerator? Top => nested.Count > 0 ? nested.Peek() : root;
+}
+
+/// <summary>The routine scheduler: steps routines at the loop's routine, fixed and end-of-frame points.</summary>
+internal static class Coroutines
+{
+    private static readonly List<Routine> Active = new();
+    private static readonly Stack<Routine> Pool = new();
+    private static readonly Dictionary<Type, string> NameCache = new();
+    private static int _removed;
+    private static bool _iterating;
+
+    internal static int ActiveCount => Active.Count - _removed;
+
+    internal static Coroutine Start(MonoBehaviour owner, IEnumerator enumerator, string? name)
+    {
+        owner.ThrowIfDestroyed();
+        var handle = new Coroutine();
+        if (!owner.IsAttached || !owner.gameObject.activeInHierarchy)
+        {
+            EngineLog.LogError($"Coroutine couldn't be started because the object '{owner.name}' is inactive.");
+            handle.IsDone = true;
+            return handle;
+        }
+        Routine r = Pool.Count > 0 ? Pool.Pop() : new Routine();
+        r.owner = owner;
+        r.handle = handle;
+        r.name = name ?? NameOf(enumerator);
+        r.root = enumerator;
+        r.finished = false;
+        r.wait = WaitKind.None;
+        handle.routine = r;
+        (owner.routines ??= new List<Routine>(2)).Add(r);
+        Active.Add(r);
+        Advance(r);
+        return handle;
+    }
+
+    // "<DailyTips>d__12" → "DailyTips": routines started from a method can be stopped by its name.
+    private static string NameOf(IEnumerator e)
+    {
+        Type t = e.GetType();
+        lock (NameCache)
+        {
+            if (!NameCache.TryGetValue(t, out string? n))
+            {
+                string s = t.Name;
+                int local = s.IndexOf("g__", StringComparison.Ordinal);
+                int bar = local >= 0 ? s.IndexOf('|', local) : -1;
+                int open = s.IndexOf('<');
+                int close = s.IndexOf('>');
+                n = bar > local && local >= 0 ? s.Substring(local + 3, bar - local - 3)
+                    : open >= 0 && close > open ? s.Substring(open + 1, close - open - 1) : s;
+                NameCache[t] = n;
+            }
+            return n;
+        }
+    }
+
+    internal static IEnumerator InvokeByName(MonoBehaviour owner, string methodName, object? value)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (MethodInfo m in owner.GetType().GetMethods(flags))
+        {
+            if (m.Name != methodName || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
+            {
+                continue;
+            }
+            int n = m.GetParameters().Length;
+            if (n > 1 || (n == 0 && value is not null))
+            {
+                continue;
+            }
+            object?[] args = n == 0 ? [] : [value];
+            return (IEnumerator)m.Invoke(owner, args)!;
+        }
+        throw new ArgumentException($"{owner.GetType().Name} has no routine method '{methodName}'.", nameof(methodName));
+    }
+
+    /// <summary>Runs the routine until it waits again or ends.</summary>
+    private static void Advance(Routine r)
+    {
+        r.running = true;
+        try
+        {
+            for (int guard = 0; guard < 10000; guard++)
+            {
+                IEnumerator? top = r.Top;
+                if (top is null || r.finished)
+                {
+                    Finish(r);
+                    return;
+                }
+                bool moved;
+                try
+                {
+                    moved = top.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    Guard.Report(e, r.owner);
+                    Finish(r);
+                    return;
+                }
+                if (r.finished)
+                {
+                    return;
+                }
+                if (!moved)
+                {
+                    if (r.nested.Count > 0)
+                    {
+                        r.nested.Pop();
+                        continue;
+                    }
+                    Coroutine? h = r.handle;
+                    Finish(r);
+                    ResumeWaiter(h);
+                    return;
+                }
+                if (SetWait(r, top.Current))
+                {
+                    return;
+                }
+            }
+            EngineLog.LogError($"Routine '{r.name}' yielded nested work 10000 times without waiting; stopped.");
+            Finish(r);
+        }
+        finally
+        {
+            r.running = false;
+        }
+    }
+
+    // True when the routine now waits; false when it may go on at once.
+    private static bool SetWait(Routine r, object? current)
+    {
+        int next = Time.frameCount + 1;
+        switch (current)
+        {
+            case null:
+                r.wait = WaitKind.NextFrame;
+                r.notBeforeFrame = next;
+                return true;
+            case WaitForSeconds w:
+                r.wait = WaitKind.ScaledSeconds;
+                r.deadline = Time.timeAsDouble + w.seconds;
+                r.notBeforeFrame = next;
+                return true;
+            case WaitForSecondsRealtime w:
+                r.wait = WaitKind.RealSeconds;
+                r.deadline = Time.RealtimeAsDouble + w.waitTime;
+                r.notBeforeFrame = next;
+                return true;
+            case WaitForEndOfFrame:
+                r.wait = WaitKind.EndOfFrame;
+                r.notBeforeFrame = Loop.InEndOfFrame || !SceneGraph.InFrame ? next : Time.frameCount;
+                return true;
+            case WaitForFixedUpdate:
+                r.wait = WaitKind.FixedStep;
+                r.notBeforeFrame = Time.frameCount;
+                return true;
+            case Coroutine c:
+                if (c.IsDone)
+                {
+                    return false;
+                }
+                r.wait = WaitKind.Routine;
+                r.waitingOn = c;
+                c.waiter = r;
+                r.notBeforeFrame = Time.frameCount;
+                return true;
+            case IEnumerator e:
+                r.nested.Push(e);
+                return false;
+            default:
+                r.wait = WaitKind.NextFrame;
+                r.notBeforeFrame = next;
+                return true;
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait ended; runs after Update.</summary>
+    internal static void RunFramePoint() => RunPoint(WaitKind.None);
+
+    internal static void RunEndOfFrame() => RunPoint(WaitKind.EndOfFrame);
+
+    internal static void RunFixedPoint() => RunPoint(WaitKind.FixedStep);
+
+    private static void RunPoint(WaitKind point)
+    {
+        _iterating = true;
+        int n = Active.Count;
+        int frame = Time.frameCount;
+        for (int i = 0; i < n; i++)
+        {
+            Routine r = Active[i];
+            if (r.finished || r.running || frame < r.notBeforeFrame)
+            {
+                continue;
+            }
+            bool due = point switch
+            {
+                WaitKind.EndOfFrame => r.wait == WaitKind.EndOfFrame,
+                WaitKind.FixedStep => r.wait == WaitKind.FixedStep,
+                _ => r.wait switch
+                {
+                    WaitKind.NextFrame => true,
+                    WaitKind.ScaledSeconds => Time.timeAsDouble + Time.Tolerance >= r.deadline,
+                    WaitKind.RealSeconds => Time.RealtimeAsDouble + Time.Tolerance >= r.deadline,
+                    WaitKind.Routine => r.waitingOn is null || r.waitingOn.IsDone,
+                    _ => false,
+                },
+            };
+            if (!due)
+            {
+                continue;
+            }
+            r.wait = WaitKind.None;
+            r.waitingOn = null;
+            Advance(r);
+        }
+        _iterating = false;
+        Compact();
+    }
+
+    private static void ResumeWaiter(Coroutine? handle)
+    {
+        Routine? w = handle?.waiter;
+        if (handle is null || w is null)
+        {
+            return;
+        }
+        handle.waiter = null;
+        if (!w.finished && !w.running && w.wait == WaitKind.Routine && ReferenceEquals(w.waitingOn, handle))
+        {
+            w.wait = WaitKind.None;
+            w.waitingOn = null;
+            Advance(w);
+        }
+    }
+
+    private static void Finish(Routine r)
+    {
+        if (r.finished)
+        {
+            return;
+        }
+        r.finished = true;
+        if (r.handle is not null)
+        {
+            r.handle.IsDone = true;
+            r.handle.routine = null;
+        }
+        r.owner?.routines?.Remove(r);
+        _removed++;
+        if (!_iterating && !r.running)
+        {
+            Compact();
+        }
+    }
+
+    private static void Compact()
+    {
+        if (_removed == 0 || _iterating)
+        {
+            return;
+        }
+        int w = 0;
+        for (int i = 0; i < Active.Count; i++)
+        {
+            Routine r = Active[i];
+            if (r.finished && !r.running)
+            {
+                Recycle(r);
+                continue;
+            }
+            Active[w++] = r;
+        }
+        Active.RemoveRange(w, Active.Count - w);
+        _removed = 0;
+        foreach (Routine r in Active)
+        {
+            if (r.finished)
+            {
+                _removed++;
+            }
+        }
+    }
+
+    private static void Recycle(Routine r)
+    {
+        r.owner = null;
+        r.handle = null;
+        r.root = null;
+        r.nested.Clear();
+        r.waitingOn = null;
+        r.name = null;
+        Pool.Push(r);
+    }
+
+    internal static void Stop(MonoBehaviour owner, Coroutine? handle)
+    {
+        if (handle?.routine is { } r && ReferenceEquals(r.owner, owner))
+        {
+            Finish(r);
+        }
+    }
+
+    internal static void Stop(MonoBehaviour owner, IEnumerator? enumerator)
+    {
+        if (enumerator is null || owner.routines is null)
+        {
+            return;
+        }
+        foreach (Routine r in owner.routines.ToArray())
+        {
+            if (ReferenceEquals(r.root, enumerator))
+            {
+                Finish(r);
+            }
+        }
+    }
+
+    internal static void Stop(MonoBehaviour owner, string name)
+    {
+        if (owner.routines is null)
+        {
+            return;
+        }
+        foreach (Routine r in owner.routines.ToArray())
+        {
+            if (r.name == name)
+            {
+                Finish(r);
+            }
+        }
+    }
+
+    internal static void StopAll(MonoBehaviour owner)
+    {
+        List<Routine>? list = owner.routines;
+        if (list is null || list.Count == 0)
+        {
+            return;
+        }
+        while (list.Count > 0)
+        {
+            Finish(list[^1]);
+        }
+    }
+
+    internal static void Reset()
+    {
+        foreach (Routine r in Active)
+        {
+            r.finished = true;
+            if (r.handle is not null)
+            {
+                r.handle.IsDone = true;
+                r.handle.routine = null;
+            }
+            r.owner = null;
+            r.root = null;
+            r.nested.Clear();
+        }
+        Active.Clear();
+        _removed = 0;
+        _iterating = false;
+    }
+}
