@@ -60,7 +60,7 @@ internal sealed class TenvaleGame : Game
     protected override void LoadContent()
     {
         _batch = new QuadBatch(GraphicsDevice);
-        _fonts = new FontBank(Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts"));
+        _fonts = new FontBank(Path.Combine(AppContext.BaseDirectory, "Resources"));
         _scene = SceneFactory?.Invoke(_fonts);
     }
 
@@ -121,10 +121,15 @@ internal sealed class TenvaleGame : Game
             // Mouse positions are in window points; on a high-density screen the back buffer has more pixels.
             var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
             var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
-            var (cx, cy) = CurrentLetterbox().ToCanvas(mouse.X * sx, mouse.Y * sy);
-            _scene.Pointer(cx, cy, mouse.LeftButton == ButtonState.Pressed && IsActive);
+            var box = CurrentLetterbox();
+            var (x, y) = box.ToScreen(mouse.X * sx, mouse.Y * sy);
+            _scene.Pointer(x, y, mouse.LeftButton == ButtonState.Pressed && IsActive);
             _scene.Keys(Keyboard.GetState());
-            _scene.Step(gameTime.ElapsedGameTime.TotalSeconds);
+            _scene.Step(gameTime.ElapsedGameTime.TotalSeconds, box);
+            if (_scene.QuitRequested)
+            {
+                Exit();
+            }
         }
         _cpu.Stop();
         _stats.AddCpu(_cpu.Elapsed);
@@ -189,10 +194,12 @@ internal sealed class TenvaleGame : Game
 internal interface IFrameSource : IDisposable
 {
     (float Width, float Height) CanvasSize { get; }
-    void Pointer(float canvasX, float canvasY, bool down);
+    /// <summary>The mouse in screen pixels (origin bottom-left of the game's screen) and whether its left button is down.</summary>
+    void Pointer(float screenX, float screenY, bool down);
     void Keys(KeyboardState keys);
     void TextInput(char c);
-    void Step(double seconds);
+    void Step(double seconds, Letterbox box);
+    bool QuitRequested { get; }
     void Draw(QuadBatch batch, Letterbox box);
     void Focus(bool focused);
     void Pause(bool paused);
