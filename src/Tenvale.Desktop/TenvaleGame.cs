@@ -19,6 +19,7 @@ internal sealed class TenvaleGame : Game
     private readonly RunStats _stats;
     private QuadBatch? _batch;
     private FontBank? _fonts;
+    private DesktopAudio? _audio;
     private IFrameSource? _scene;
     private int _frames;
     private bool _quitRaised;
@@ -61,6 +62,8 @@ internal sealed class TenvaleGame : Game
     {
         _batch = new QuadBatch(GraphicsDevice);
         _fonts = new FontBank(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        _audio = new DesktopAudio();
+        Tenvale.Engine.AudioOutput.Backend = _audio;
         _scene = SceneFactory?.Invoke(_fonts);
     }
 
@@ -131,6 +134,7 @@ internal sealed class TenvaleGame : Game
                 Exit();
             }
         }
+        _audio?.Update();
         _cpu.Stop();
         _stats.AddCpu(_cpu.Elapsed);
         base.Update(gameTime);
@@ -184,6 +188,8 @@ internal sealed class TenvaleGame : Game
     protected override void UnloadContent()
     {
         _scene?.Dispose();
+        Tenvale.Engine.AudioOutput.Backend = null!;
+        _audio?.Dispose();
         _batch?.Dispose();
         _fonts?.Dispose();
         base.UnloadContent();
