@@ -1,10 +1,47 @@
+using System.Diagnostics;
+
 namespace Tenvale.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.Error.WriteLine("Tenvale: the window is not built yet.");
+        var launch = Stopwatch.StartNew();
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("Tenvale: " + error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        // Without a display SDL quietly draws into an off-screen driver: say so instead.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+        {
+            Console.Error.WriteLine("Tenvale: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window.");
+            return 3;
+        }
+        var stats = new RunStats(launch);
+        try
+        {
+            using var game = new TenvaleGame(options, stats) { SceneFactory = fonts => new FontCheckScene(fonts) };
+            game.Run();
+        }
+        catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
+        {
+            Console.Error.WriteLine("Tenvale: the window cannot be opened: " + e.Message);
+            return 4;
+        }
+        if (options.Stats)
+        {
+            Console.Error.WriteLine(stats.Report());
+        }
+        if (options.Screenshot is { } shot && !File.Exists(shot))
+        {
+            Console.Error.WriteLine("Tenvale: the screenshot was not written: " + shot);
+            return 5;
+        }
         return 0;
     }
 }

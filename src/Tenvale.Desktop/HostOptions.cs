@@ -1,0 +1,124 @@
+using System.Globalization;
+
+namespace Tenvale.Desktop;
+
+/// <summary>The command line of the game.</summary>
+public sealed record HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    /// <summary>Run this many frames, then quit as on closing the window; 0 runs until closed.</summary>
+    public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool DebugKeys { get; init; }
+    /// <summary>Hidden: write every pointer event the scene receives to this file (for the drag check).</summary>
+    public string? PointerLog { get; init; }
+    /// <summary>Hidden: print timings (first frame, frames per second, CPU per frame, peak memory) on exit.</summary>
+    public bool Stats { get; init; }
+    /// <summary>Hidden: draw as fast as possible instead of waiting for the display's refresh.</summary>
+    public bool NoVsync { get; init; }
+
+    public const string Usage =
+        "usage: Tenvale [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE.png] [--debug-keys]";
+
+    /// <summary>Reads the arguments; on a mistake gives null and a one-line message.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count)
+                {
+                    return args[++i];
+                }
+                return null;
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+                    o = o with { DataDir = dir };
+                    break;
+                case "--size":
+                    var size = Value();
+                    if (!TryParseSize(size, out var w, out var h))
+                    {
+                        error = $"--size needs WxH of at least {MinWidth}x{MinHeight} (got '{size}')";
+                        return null;
+                    }
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--frames":
+                    var frames = Value();
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        error = $"--frames needs a positive whole number (got '{frames}')";
+                        return null;
+                    }
+                    o = o with { Frames = n };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file) || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = "--screenshot needs a file name ending in .png";
+                        return null;
+                    }
+                    o = o with { Screenshot = file };
+                    break;
+                case "--debug-keys":
+                    o = o with { DebugKeys = true };
+                    break;
+                case "--pointer-log":
+                    var log = Value();
+                    if (string.IsNullOrWhiteSpace(log))
+                    {
+                        error = "--pointer-log needs a file name";
+                        return null;
+                    }
+                    o = o with { PointerLog = log };
+                    break;
+                case "--stats":
+                    o = o with { Stats = true };
+                    break;
+                case "--no-vsync":
+                    o = o with { NoVsync = true };
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        if (o.Screenshot is not null && o.Frames == 0)
+        {
+            error = "--screenshot needs --frames N";
+            return null;
+        }
+        return o;
+    }
+
+    private static bool TryParseSize(string? text, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = text?.Split('x', 'X');
+        return parts is { Length: 2 }
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= MinWidth && h >= MinHeight && w <= 16384 && h <= 16384;
+    }
+}

@@ -1,0 +1,146 @@
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Tenvale.Desktop;
+
+/// <summary>
+/// Collects textured quads in window pixels and draws them in as few calls as the texture changes allow.
+/// Text from FontStashSharp comes through <see cref="DrawQuad"/>, so images and labels share one order.
+/// Colours are premultiplied, as are the textures.
+/// </summary>
+internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
+{
+    private const int MaxQuads = 4096;
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
+    private readonly short[] _indices = new short[MaxQuads * 6];
+    private readonly BasicEffect _effect;
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly RasterizerState _open = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private Texture2D? _texture;
+    private int _quads;
+    private Rectangle? _clip;
+
+    public QuadBatch(GraphicsDevice device)
+    {
+        GraphicsDevice = device;
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        for (int q = 0, v = 0; q < MaxQuads; q++, v += 4)
+        {
+            var i = q * 6;
+            _indices[i] = (short)v;
+            _indices[i + 1] = (short)(v + 1);
+            _indices[i + 2] = (short)(v + 2);
+            _indices[i + 3] = (short)(v + 1);
+            _indices[i + 4] = (short)(v + 3);
+            _indices[i + 5] = (short)(v + 2);
+        }
+    }
+
+    public GraphicsDevice GraphicsDevice { get; }
+
+    /// <summary>Draw calls issued since <see cref="Begin"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Begin(int pixelWidth, int pixelHeight)
+    {
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, pixelWidth, pixelHeight, 0, 0, 1);
+        _effect.View = Matrix.Identity;
+        _effect.World = Matrix.Identity;
+        _clip = null;
+        DrawCalls = 0;
+        ApplyStates();
+    }
+
+    /// <summary>Limits what follows to a window rectangle; null draws everywhere.</summary>
+    public void SetClip(Rectangle? clip)
+    {
+        if (clip == _clip)
+        {
+            return;
+        }
+        Flush();
+        _clip = clip;
+        ApplyStates();
+    }
+
+    private void ApplyStates()
+    {
+        var gd = GraphicsDevice;
+        gd.BlendState = BlendState.AlphaBlend;
+        gd.DepthStencilState = DepthStencilState.None;
+        gd.SamplerStates[0] = SamplerState.LinearClamp;
+        if (_clip is { } r)
+        {
+            gd.RasterizerState = _clipped;
+            gd.ScissorRectangle = Rectangle.Intersect(r, gd.Viewport.Bounds);
+        }
+        else
+        {
+            gd.RasterizerState = _open;
+        }
+    }
+
+    /// <summary>A quad given by its four corners; uv from (u0, v0) at the top left to (u1, v1) at the bottom right.</summary>
+    public void Quad(Texture2D texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Vector2 bottomRight,
+        float u0, float v0, float u1, float v1, Color colour)
+    {
+        if (!ReferenceEquals(texture, _texture) || _quads == MaxQuads)
+        {
+            Flush();
+            _texture = texture;
+        }
+        var i = _quads * 4;
+        _vertices[i] = new VertexPositionColorTexture(new Vector3(topLeft, 0), colour, new Vector2(u0, v0));
+        _vertices[i + 1] = new VertexPositionColorTexture(new Vector3(topRight, 0), colour, new Vector2(u1, v0));
+        _vertices[i + 2] = new VertexPositionColorTexture(new Vector3(bottomLeft, 0), colour, new Vector2(u0, v1));
+        _vertices[i + 3] = new VertexPositionColorTexture(new Vector3(bottomRight, 0), colour, new Vector2(u1, v1));
+        _quads++;
+    }
+
+    void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        if (!ReferenceEquals(texture, _texture) || _quads == MaxQuads)
+        {
+            Flush();
+            _texture = texture;
+        }
+        var i = _quads * 4;
+        _vertices[i] = topLeft;
+        _vertices[i + 1] = topRight;
+        _vertices[i + 2] = bottomLeft;
+        _vertices[i + 3] = bottomRight;
+        for (var k = i; k < i + 4; k++)
+        {
+            _vertices[k].Position.Z = 0;
+        }
+        _quads++;
+    }
+
+    public void Flush()
+    {
+        if (_quads == 0 || _texture is null)
+        {
+            _quads = 0;
+            return;
+        }
+        _effect.Texture = _texture;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+        }
+        DrawCalls++;
+        _quads = 0;
+    }
+
+    public void End() => Flush();
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _clipped.Dispose();
+        _open.Dispose();
+    }
+}

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Tenvale.Desktop;
+
+/// <summary>
+/// The window: runs the scene on real time, draws it letterboxed, turns the mouse into the one pointer
+/// and window events into focus, pause and quit notices.
+/// </summary>
+internal sealed class TenvaleGame : Game
+{
+    public const string Title = "Tenvale";
+
+    private readonly HostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Stopwatch _cpu = new();
+    private readonly RunStats _stats;
+    private QuadBatch? _batch;
+    private FontBank? _fonts;
+    private DesktopAudio? _audio;
+    private IFrameSource? _scene;
+    private int _frames;
+    private bool _quitRaised;
+    private bool _minimised;
+
+    public TenvaleGame(HostOptions options, RunStats stats)
+    {
+        _options = options;
+        _stats = stats;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = !options.NoVsync,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Content.RootDirectory = AppContext.BaseDirectory;
+    }
+
+    public Func<FontBank, IFrameSource>? SceneFactory { get; init; }
+
+    protected override void Initialize()
+    {
+        NativeWindow.SetMinimumSize(Window.Handle, HostOptions.MinWidth, HostOptions.MinHeight);
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => _scene?.TextInput(e.Character);
+        Activated += (_, _) => SetFocus(true);
+        Deactivated += (_, _) => SetFocus(false);
+        Exiting += (_, _) => RaiseQuit();
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        _batch = new QuadBatch(GraphicsDevice);
+        _fonts = new FontBank(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        _audio = new DesktopAudio();
+        Tenvale.Engine.AudioOutput.Backend = _audio;
+        _scene = SceneFactory?.Invoke(_fonts);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var b = Window.ClientBounds;
+        var minimised = b.Width == 0 || b.Height == 0;
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            _scene?.Pause(minimised);
+        }
+        if (minimised)
+        {
+            return;
+        }
+        if (_graphics.PreferredBackBufferWidth != b.Width || _graphics.PreferredBackBufferHeight != b.Height)
+        {
+            _graphics.PreferredBackBufferWidth = Math.Max(b.Width, 1);
+            _graphics.PreferredBackBufferHeight = Math.Max(b.Height, 1);
+            _graphics.ApplyChanges();
+        }
+    }
+
+    private void SetFocus(bool focused)
+    {
+        _scene?.Focus(focused);
+        _scene?.Pause(!focused);
+    }
+
+    // Closing the window, Alt+F4 or the frame limit: the game saves on pause, then hears quit.
+    private void RaiseQuit()
+    {
+        if (_quitRaised)
+        {
+            return;
+        }
+        _quitRaised = true;
+        _scene?.Pause(true);
+        _scene?.Quit();
+    }
+
+    private Letterbox CurrentLetterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var (w, h) = _scene?.CanvasSize ?? (1242f, 2208f); // the reference size
+        return Letterbox.Fit(w, h, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _cpu.Restart();
+        if (_scene is not null)
+        {
+            var mouse = Mouse.GetState();
+            var pp = GraphicsDevice.PresentationParameters;
+            var client = Window.ClientBounds;
+            // Mouse positions are in window points; on a high-density screen the back buffer has more pixels.
+            var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
+            var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
+            var box = CurrentLetterbox();
+            var (x, y) = box.ToScreen(mouse.X * sx, mouse.Y * sy);
+            _scene.Pointer(x, y, mouse.LeftButton == ButtonState.Pressed && IsActive);
+            _scene.Keys(Keyboard.GetState());
+            _scene.Step(gameTime.ElapsedGameTime.TotalSeconds, box);
+            if (_scene.QuitRequested)
+            {
+                Exit();
+            }
+        }
+        _audio?.Update();
+        _cpu.Stop();
+        _stats.AddCpu(_cpu.Elapsed);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        _cpu.Restart();
+        var pp = GraphicsDevice.PresentationParameters;
+        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.Clear(new Color(14, 18, 40));
+        var batch = _batch!;
+        batch.Begin(pp.BackBufferWidth, pp.BackBufferHeight);
+        _scene?.Draw(batch, CurrentLetterbox());
+        batch.End();
+        _cpu.Stop();
+        _stats.AddCpu(_cpu.Elapsed);
+        _frames++;
+        _stats.FrameDrawn();
+        if (_options.Frames > 0 && _frames >= _options.Frames)
+        {
+            if (_options.Screenshot is { } file)
+            {
+                SaveScreenshot(file);
+            }
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    private void SaveScreenshot(string file)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var pixels = new Color[pp.BackBufferWidth * pp.BackBufferHeight];
+        GraphicsDevice.GetBackBufferData(pixels);
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i].A = 255;
+        }
+        using var texture = new Texture2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight);
+        texture.SetData(pixels);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        using var stream = File.Create(file);
+        texture.SaveAsPng(stream, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void UnloadContent()
+    {
+        _scene?.Dispose();
+        Tenvale.Engine.AudioOutput.Backend = null!;
+        _audio?.Dispose();
+        _batch?.Dispose();
+        _fonts?.Dispose();
+        base.UnloadContent();
+    }
+}
+
+/// <summary>What the window runs and draws; the engine's scene sits behind it.</summary>
+internal interface IFrameSource : IDisposable
+{
+    (float Width, float Height) CanvasSize { get; }
+    /// <summary>The mouse in screen pixels (origin bottom-left of the game's screen) and whether its left button is down.</summary>
+    void Pointer(float screenX, float screenY, bool down);
+    void Keys(KeyboardState keys);
+    void TextInput(char c);
+    void Step(double seconds, Letterbox box);
+    bool QuitRequested { get; }
+    void Draw(QuadBatch batch, Letterbox box);
+    void Focus(bool focused);
+    void Pause(bool paused);
+    void Quit();
+}

@@ -1,0 +1,109 @@
+using QVSdk;
+using Tenvale.Engine;
+
+namespace Tenvale;
+
+/// <summary>The language tables, the current language and the lookup of texts by key.</summary>
+public static class LocalizationManager
+{
+    /// <summary>The language every lookup falls back to.</summary>
+    public const string DefaultLanguage = "English";
+
+    /// <summary>Language name to key to text; empty until <see cref="Init"/>.</summary>
+    public static Dictionary<string, Dictionary<string, string?>> Dictionary { get; private set; } = [];
+
+    /// <summary>Whether <see cref="Init"/> has run.</summary>
+    public static bool isInit { get; private set; }
+
+    private static string _language = DefaultLanguage;
+
+    /// <summary>Raised whenever the language is set; always holds one handler that does nothing.</summary>
+    public static event Action LocalizationChanged = Nothing;
+
+    /// <summary>The current language's name. Setting it, even to the same name, raises <see cref="LocalizationChanged"/>.</summary>
+    public static string Language
+    {
+        get => _language;
+        set
+        {
+            _language = value ?? string.Empty;
+            RaiseChanged();
+        }
+    }
+
+    /// <summary>Builds the tables (first call only), then sets the language to English.</summary>
+    public static void Init()
+    {
+        if (isInit)
+            return;
+        // Set first, so a build that fails is not retried on every lookup.
+        isInit = true;
+        Dictionary = LanguageMgr.GetDictionary();
+        AutoLanguage();
+    }
+
+    /// <summary>Sets the language to English.</summary>
+    public static void AutoLanguage() => Language = DefaultLanguage;
+
+    /// <summary>The text of <paramref name="key"/> in the current language, else in English, else empty.</summary>
+    /// <exception cref="ArgumentException">The key is empty.</exception>
+    public static string Localize(string key)
+    {
+        if (string.IsNullOrEmpty(key))
+            throw new ArgumentException("localizationKey empty!");
+        if (Dictionary.Count == 0)
+            Init();
+
+        if (!Dictionary.TryGetValue(_language, out var table))
+        {
+            LogError(string.Format("Language not found: {0},Dictionary.Count = {1}", _language, Dictionary.Count));
+        }
+        else if (!table.TryGetValue(key, out var text))
+        {
+            LogError(NotFound(key));
+        }
+        else if (text is not null)
+        {
+            return text;
+        }
+
+        if (Dictionary.TryGetValue(DefaultLanguage, out var english) && english.TryGetValue(key, out var fallback))
+            return fallback ?? string.Empty;
+        LogError(NotFound(key));
+        return string.Empty;
+    }
+
+    private static string NotFound(string key) => "Translation not found:  " + _language + ":" + key + ", localizationKey";
+
+    private static void RaiseChanged()
+    {
+        // Each subscriber in turn: one label that fails must not keep the others in the old language.
+        foreach (var handler in LocalizationChanged.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception ex)
+            {
+                EngineLog.LogException(ex);
+            }
+        }
+    }
+
+    internal static void LogError(string text) => QVLog.Error(text);
+
+    private static void Nothing()
+    {
+    }
+
+    /// <summary>Back to the state of a fresh run (tests only).</summary>
+    internal static void ResetForTests()
+    {
+        Dictionary = [];
+        isInit = false;
+        _language = DefaultLanguage;
+        LocalizationChanged = Nothing;
+        LanguageMgr.languages = null;
+    }
+}

@@ -1,0 +1,55 @@
+using Tenvale;
+using Tenvale.Engine;
+
+namespace QVSdk;
+
+/// <summary>The one door to the settings store. A flag is the integer 1 or 0 under its key.</summary>
+public static class QVPlayerPrefs
+{
+    private static SettingsStore Store => SettingsStore.Current;
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    public static int GetInt(string key, int defaultValue) => Store.GetInt(key, defaultValue);
+
+    public static void SetBool(string key, bool value) => Store.SetInt(key, value ? 1 : 0);
+
+    public static bool GetBool(string key, bool defaultValue) => Store.GetInt(key, defaultValue ? 1 : 0) == 1;
+
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    public static string GetString(string key, string defaultValue) => Store.GetString(key, defaultValue);
+
+    public static void SaveInt(string key, int value)
+    {
+        SetInt(key, value);
+        Store.Save();
+    }
+
+    public static void SaveBool(string key, bool value)
+    {
+        SetBool(key, value);
+        Store.Save();
+    }
+
+    /// <summary>Stores and flushes; never throws. A failure is logged and reported to analytics.</summary>
+    public static void SaveString(string key, string value)
+    {
+        try
+        {
+            SetString(key, value);
+            if (Store.Save())
+                return;
+            QVLog.Error("SaveString " + key + ": the settings could not be written");
+        }
+        catch (Exception ex)
+        {
+            QVLog.Error("SaveString " + key + ": " + ex.Message);
+        }
+        MyGameAnalytics.LogEvent("PlayerPrefs_runOutOfMemory");
+    }
+
+    public static void Save() => Store.Save();
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+}

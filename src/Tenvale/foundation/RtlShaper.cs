@@ -1,0 +1,282 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tenvale;
+
+/// <summary>
+/// Turns Arabic and Hebrew text from logical order into display order for a renderer that draws
+/// codepoints left to right and does no shaping: Arabic letters take their joined forms
+/// (presentation forms), every paragraph is laid out right to left, runs of Latin letters and
+/// digits keep their order, combining marks stay with their base letter and brackets mirror.
+/// </summary>
+public static class RtlShaper
+{
+    // Presentation forms per letter, in the order isolated, final, initial, medial.
+    // Letters with two forms join only to the letter before them.
+    private static readonly Dictionary<char, char[]> Forms = new()
+    {
+        ['\u0621'] = ['\uFE80'],
+        ['\u0622'] = ['\uFE81', '\uFE82'],
+        ['\u0623'] = ['\uFE83', '\uFE84'],
+        ['\u0624'] = ['\uFE85', '\uFE86'],
+        ['\u0625'] = ['\uFE87', '\uFE88'],
+        ['\u0626'] = ['\uFE89', '\uFE8A', '\uFE8B', '\uFE8C'],
+        ['\u0627'] = ['\uFE8D', '\uFE8E'],
+        ['\u0628'] = ['\uFE8F', '\uFE90', '\uFE91', '\uFE92'],
+        ['\u0629'] = ['\uFE93', '\uFE94'],
+        ['\u062A'] = ['\uFE95', '\uFE96', '\uFE97', '\uFE98'],
+        ['\u062B'] = ['\uFE99', '\uFE9A', '\uFE9B', '\uFE9C'],
+        ['\u062C'] = ['\uFE9D', '\uFE9E', '\uFE9F', '\uFEA0'],
+        ['\u062D'] = ['\uFEA1', '\uFEA2', '\uFEA3', '\uFEA4'],
+        ['\u062E'] = ['\uFEA5', '\uFEA6', '\uFEA7', '\uFEA8'],
+        ['\u062F'] = ['\uFEA9', '\uFEAA'],
+        ['\u0630'] = ['\uFEAB', '\uFEAC'],
+        ['\u0631'] = ['\uFEAD', '\uFEAE'],
+        ['\u0632'] = ['\uFEAF', '\uFEB0'],
+        ['\u0633'] = ['\uFEB1', '\uFEB2', '\uFEB3', '\uFEB4'],
+        ['\u0634'] = ['\uFEB5', '\uFEB6', '\uFEB7', '\uFEB8'],
+        ['\u0635'] = ['\uFEB9', '\uFEBA', '\uFEBB', '\uFEBC'],
+        ['\u0636'] = ['\uFEBD', '\uFEBE', '\uFEBF', '\uFEC0'],
+        ['\u0637'] = ['\uFEC1', '\uFEC2', '\uFEC3', '\uFEC4'],
+        ['\u0638'] = ['\uFEC5', '\uFEC6', '\uFEC7', '\uFEC8'],
+        ['\u0639'] = ['\uFEC9', '\uFECA', '\uFECB', '\uFECC'],
+        ['\u063A'] = ['\uFECD', '\uFECE', '\uFECF', '\uFED0'],
+        ['\u0641'] = ['\uFED1', '\uFED2', '\uFED3', '\uFED4'],
+        ['\u0642'] = ['\uFED5', '\uFED6', '\uFED7', '\uFED8'],
+        ['\u0643'] = ['\uFED9', '\uFEDA', '\uFEDB', '\uFEDC'],
+        ['\u0644'] = ['\uFEDD', '\uFEDE', '\uFEDF', '\uFEE0'],
+        ['\u0645'] = ['\uFEE1', '\uFEE2', '\uFEE3', '\uFEE4'],
+        ['\u0646'] = ['\uFEE5', '\uFEE6', '\uFEE7', '\uFEE8'],
+        ['\u0647'] = ['\uFEE9', '\uFEEA', '\uFEEB', '\uFEEC'],
+        ['\u0648'] = ['\uFEED', '\uFEEE'],
+        ['\u0649'] = ['\uFEEF', '\uFEF0'],
+        ['\u064A'] = ['\uFEF1', '\uFEF2', '\uFEF3', '\uFEF4'],
+    };
+
+    // Lam followed by one of these alefs becomes one ligature: isolated, final.
+    private static readonly Dictionary<char, (char Isolated, char Final)> LamAlef = new()
+    {
+        ['\u0622'] = ('\uFEF5', '\uFEF6'),
+        ['\u0623'] = ('\uFEF7', '\uFEF8'),
+        ['\u0625'] = ('\uFEF9', '\uFEFA'),
+        ['\u0627'] = ('\uFEFB', '\uFEFC'),
+    };
+
+    private const char Lam = '\u0644';
+    private const char Tatweel = '\u0640';
+
+    private static readonly Dictionary<char, char> Mirrors = new()
+    {
+        ['('] = ')', [')'] = '(', ['['] = ']', [']'] = '[', ['{'] = '}', ['}'] = '{',
+        ['<'] = '>', ['>'] = '<', ['«'] = '»', ['»'] = '«', ['‹'] = '›', ['›'] = '‹',
+    };
+
+    // Signs that stick to an adjoining number ("50%").
+    private const string NumberSuffixes = "%#$°±¢£¥€‰";
+
+    // Separators that stay inside a number when digits stand on both sides ("3.5", "10:30", "1/2").
+    private const string NumberSeparators = ".,:/\u060C\u066B\u066C";
+
+    /// <summary>True for a letter of a right-to-left script (Hebrew, Arabic and their presentation forms).</summary>
+    public static bool IsRtlLetter(char c) =>
+        (c >= '\u0590' && c <= '\u08FF' && !IsMark(c) && !IsDigit(c) && !char.IsPunctuation(c) && !char.IsWhiteSpace(c))
+        || (c >= '\uFB1D' && c <= '\uFDFF')
+        || (c >= '\uFE70' && c <= '\uFEFC');
+
+    /// <summary>True when the text holds any Hebrew or Arabic letter.</summary>
+    public static bool ContainsRtl(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return false;
+        foreach (var c in text)
+        {
+            if (IsRtlLetter(c))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Returns <paramref name="text"/> in display order with joined Arabic letters, paragraph by
+    /// paragraph (line feeds keep their place). Without <paramref name="showTashkeel"/> the Arabic
+    /// vowel marks are left out; with <paramref name="useHinduNumbers"/> digits 0-9 become Arabic-Indic digits.
+    /// </summary>
+    public static string ToVisual(string? text, bool showTashkeel = false, bool useHinduNumbers = false)
+    {
+        if (string.IsNullOrEmpty(text))
+            return string.Empty;
+        var shaped = Join(text, showTashkeel, useHinduNumbers);
+        var paragraphs = shaped.Split('\n');
+        for (var i = 0; i < paragraphs.Length; i++)
+            paragraphs[i] = ReorderParagraph(paragraphs[i]);
+        return string.Join('\n', paragraphs);
+    }
+
+    /// <summary>Replaces each Arabic letter by the presentation form its neighbours call for.</summary>
+    public static string Join(string text, bool showTashkeel = false, bool useHinduNumbers = false)
+    {
+        var source = new StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (!showTashkeel && IsTashkeel(c))
+                continue;
+            source.Append(useHinduNumbers && c >= '0' && c <= '9' ? (char)('\u0660' + (c - '0')) : c);
+        }
+
+        var result = new StringBuilder(source.Length);
+        for (var i = 0; i < source.Length; i++)
+        {
+            var c = source[i];
+            if (!Forms.TryGetValue(c, out var forms))
+            {
+                result.Append(c);
+                continue;
+            }
+
+            var prev = PreviousLetter(source, i);
+            var joinsPrev = prev is { } p && JoinsForward(p);
+            var nextIndex = NextLetterIndex(source, i);
+            var next = nextIndex >= 0 ? source[nextIndex] : (char?)null;
+
+            if (c == Lam && next is { } alef && LamAlef.TryGetValue(alef, out var ligature))
+            {
+                result.Append(joinsPrev ? ligature.Final : ligature.Isolated);
+                // Marks between the lam and the alef stay, after the ligature; the alef itself is absorbed.
+                for (var k = i + 1; k < nextIndex; k++)
+                    result.Append(source[k]);
+                i = nextIndex;
+                continue;
+            }
+
+            var joinsNext = forms.Length == 4 && next is { } n && JoinsBackward(n);
+            var form = (joinsPrev, joinsNext) switch
+            {
+                (true, true) => 3,
+                (false, true) => 2,
+                (true, false) when forms.Length > 1 => 1,
+                _ => 0,
+            };
+            result.Append(forms[form]);
+        }
+        return result.ToString();
+    }
+
+    /// <summary>Lays out one paragraph right to left, keeping left-to-right runs in their order.</summary>
+    public static string ReorderParagraph(string paragraph)
+    {
+        if (paragraph.Length == 0)
+            return paragraph;
+
+        // Resolve each character: 'R' right to left, 'L' Latin and other left-to-right letters,
+        // 'N' a number, '?' neutral (spaces, punctuation) still to resolve.
+        var types = new char[paragraph.Length];
+        for (var i = 0; i < paragraph.Length; i++)
+        {
+            var c = paragraph[i];
+            if (IsMark(c))
+                types[i] = i > 0 ? types[i - 1] : 'R';
+            else if (IsRtlLetter(c))
+                types[i] = 'R';
+            else if (IsDigit(c))
+                types[i] = 'N';
+            else if (char.IsLetter(c) || char.IsSurrogate(c))
+                types[i] = 'L';
+            else
+                types[i] = '?';
+        }
+
+        // A single separator between digits, and number signs next to digits, belong to the number.
+        for (var i = 1; i < paragraph.Length - 1; i++)
+        {
+            if (types[i] == '?' && types[i - 1] == 'N' && types[i + 1] == 'N' && NumberSeparators.Contains(paragraph[i]))
+                types[i] = 'N';
+        }
+        for (var i = 0; i < paragraph.Length; i++)
+        {
+            if (types[i] != '?' || !NumberSuffixes.Contains(paragraph[i]))
+                continue;
+            if ((i > 0 && types[i - 1] == 'N') || (i + 1 < paragraph.Length && types[i + 1] == 'N'))
+                types[i] = 'N';
+        }
+
+        // Neutrals between two left-to-right letters read left to right; all others take the paragraph's direction.
+        for (var i = 0; i < paragraph.Length;)
+        {
+            if (types[i] != '?')
+            {
+                i++;
+                continue;
+            }
+            var end = i;
+            while (end < paragraph.Length && types[end] == '?')
+                end++;
+            var before = i > 0 ? types[i - 1] : 'R';
+            var after = end < paragraph.Length ? types[end] : 'R';
+            var resolved = before == 'L' && after == 'L' ? 'L' : 'R';
+            for (var k = i; k < end; k++)
+                types[k] = resolved;
+            i = end;
+        }
+
+        // Units in logical order: a whole left-to-right run, or one right-to-left cluster (base and its marks).
+        var units = new List<string>();
+        for (var i = 0; i < paragraph.Length;)
+        {
+            var start = i;
+            if (types[i] is 'L' or 'N')
+            {
+                var kind = types[i];
+                while (i < paragraph.Length && types[i] == kind)
+                    i++;
+                units.Add(paragraph[start..i]);
+                continue;
+            }
+            var c = paragraph[i];
+            i++;
+            while (i < paragraph.Length && IsMark(paragraph[i]) && types[i] == 'R')
+                i++;
+            units.Add(i - start == 1 && Mirrors.TryGetValue(c, out var mirrored) ? mirrored.ToString() : paragraph[start..i]);
+        }
+
+        var visual = new StringBuilder(paragraph.Length);
+        for (var u = units.Count - 1; u >= 0; u--)
+            visual.Append(units[u]);
+        return visual.ToString();
+    }
+
+    private static bool IsTashkeel(char c) => (c >= '\u064B' && c <= '\u065F') || c == '\u0670';
+
+    private static bool IsMark(char c)
+    {
+        var category = CharUnicodeInfo.GetUnicodeCategory(c);
+        return category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark;
+    }
+
+    private static bool IsDigit(char c) => char.IsDigit(c);
+
+    // Dual-joining letters and the tatweel connect to the letter after them.
+    private static bool JoinsForward(char c) => c == Tatweel || (Forms.TryGetValue(c, out var f) && f.Length == 4);
+
+    // Every shaped letter except the hamza connects to the letter before it.
+    private static bool JoinsBackward(char c) => c == Tatweel || (Forms.TryGetValue(c, out var f) && f.Length > 1);
+
+    private static char? PreviousLetter(StringBuilder s, int i)
+    {
+        for (var k = i - 1; k >= 0; k--)
+        {
+            if (!IsMark(s[k]))
+                return s[k];
+        }
+        return null;
+    }
+
+    private static int NextLetterIndex(StringBuilder s, int i)
+    {
+        for (var k = i + 1; k < s.Length; k++)
+        {
+            if (!IsMark(s[k]))
+                return k;
+        }
+        return -1;
+    }
+}

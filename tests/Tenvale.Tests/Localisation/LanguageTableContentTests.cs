@@ -1,0 +1,149 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Tenvale.Engine;
+
+namespace Tenvale.Tests.Localisation;
+
+/// <summary>Checks the shipped language table: every key in every language, well-formed texts.</summary>
+public partial class LanguageTableContentTests
+{
+    // Keys the game's code looks up by literal.
+    private static readonly string[] CodeKeys =
+    [
+        "game.nospace", "game.Coins", "game.highestScores", "game.score", "game.NewGame",
+        "game.Good", "game.Great", "game.Perfect", "game.Amazing", "game.Awesome",
+        "January", "February", "March", "April", "May", "June", "July", "August", "September", "October", "November", "December",
+        "Notification", "Notification_1", "Notification_2", "Notification_3", "Notification_4",
+        "daily.solved", "daily.unsolved",
+        "cmpTitle", "cmpConsent", "cmpConsentBtn", "cmpNotYet", "cmpDontShowAgain",
+    ];
+
+    private static readonly string[] NonLatinLanguages =
+        ["ChineseSimplified", "ChineseTraditional", "Japanese", "Korean", "Russian", "Greek", "Hebrew", "Arabic", "Hindi"];
+
+    // Texts that are the same word in a Latin-script language as in English.
+    private static readonly HashSet<string> SameAsEnglish =
+    [
+        "April", "August", "September", "November", "December", "Combo", "Menu", "OK", "No", "Score",
+        "Version", "Feedback", "Hints", "Perfect!",
+    ];
+
+    private static readonly Lazy<Dictionary<string, List<(string Key, string Value)>>> Table = new(Load);
+
+    [Fact]
+    public void Holds_the_23_languages_in_order_and_no_key_twice()
+    {
+        Assert.Equal(Languages.Names, Table.Value.Keys);
+        foreach (var (language, rows) in Table.Value)
+        {
+            var repeated = rows.GroupBy(r => r.Key).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+            Assert.True(repeated.Count == 0, $"{language} repeats {string.Join(", ", repeated)}");
+        }
+    }
+
+    [Fact]
+    public void Every_language_holds_every_english_key_with_a_text_and_the_same_placeholders()
+    {
+        var english = Table.Value["English"].ToDictionary(r => r.Key, r => r.Value);
+        Assert.All(CodeKeys, key => Assert.Contains(key, english.Keys));
+        var problems = new List<string>();
+        foreach (var (language, rows) in Table.Value)
+        {
+            var texts = rows.ToDictionary(r => r.Key, r => r.Value);
+            foreach (var (key, englishText) in english)
+            {
+                if (!texts.TryGetValue(key, out var text))
+                    problems.Add($"{language}: {key} missing");
+                else if (string.IsNullOrWhiteSpace(text))
+                    problems.Add($"{language}: {key} empty");
+                else if (!Placeholders(text).SequenceEqual(Placeholders(englishText)))
+                    problems.Add($"{language}: {key} placeholders {string.Join("", Placeholders(text))}");
+                else if (!text.IsNormalized(NormalizationForm.FormC))
+                    problems.Add($"{language}: {key} not NFC");
+            }
+            foreach (var key in texts.Keys.Except(english.Keys))
+                problems.Add($"{language}: {key} not in English");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_consent_text_is_a_format_of_exactly_two_arguments()
+    {
+        foreach (var (language, rows) in Table.Value)
+        {
+            var text = rows.Single(r => r.Key == "cmpConsent").Value;
+            Assert.Equal(["{0}", "{1}"], Placeholders(text));
+            Assert.Equal(2, text.Count(c => c == '{'));
+            _ = string.Format(text, "<b>", "</b>"); // throws on a malformed format
+        }
+    }
+
+    [Fact]
+    public void No_english_is_left_standing_in_other_languages()
+    {
+        var english = Table.Value["English"].ToDictionary(r => r.Key, r => r.Value);
+        var problems = new List<string>();
+        foreach (var (language, rows) in Table.Value)
+        {
+            if (language == "English")
+                continue;
+            foreach (var (key, text) in rows)
+            {
+                var bare = PlaceholderPattern().Replace(text, "");
+                if (NonLatinLanguages.Contains(language) && LatinWord().IsMatch(bare))
+                    problems.Add($"{language}: {key} = {text}");
+                else if (!NonLatinLanguages.Contains(language) && text == english[key] && !SameAsEnglish.Contains(text))
+                    problems.Add($"{language}: {key} = {text}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_shipped_table_loads_and_answers_in_each_language()
+    {
+        LocalizationManager.ResetForTests();
+        Resources.Unregister(LanguageMgr.AssetPath);
+        try
+        {
+            LocalizationManager.Init();
+            Assert.Equal(23, LocalizationManager.Dictionary.Count);
+            LocalizationManager.Language = "German";
+            Assert.Equal("Januar", LocalizationManager.Localize("January"));
+            LocalizationManager.Language = "Arabic";
+            Assert.Equal("يناير", LocalizationManager.Localize("January"));
+        }
+        finally
+        {
+            LocalizationManager.ResetForTests();
+        }
+    }
+
+    private static string AssetPath => Path.Combine(AppContext.BaseDirectory, "Resources", "Language", "Languages.json");
+
+    private static List<string> Placeholders(string text) =>
+        PlaceholderPattern().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal).ToList();
+
+    private static Dictionary<string, List<(string, string)>> Load()
+    {
+        // Read with the plain JSON reader so repeated member names and key order stay visible.
+        using var doc = JsonDocument.Parse(File.ReadAllText(AssetPath));
+        var result = new Dictionary<string, List<(string, string)>>();
+        foreach (var member in doc.RootElement.EnumerateObject())
+        {
+            Assert.False(result.ContainsKey(member.Name), "language repeated: " + member.Name);
+            result[member.Name] = member.Value.EnumerateArray()
+                .Select(e => (e.GetProperty("key").GetString() ?? "", e.GetProperty("value").GetString() ?? ""))
+                .ToList();
+        }
+        return result;
+    }
+
+    [GeneratedRegex(@"\{\d+\}")]
+    private static partial Regex PlaceholderPattern();
+
+    [GeneratedRegex("[A-Za-z]{3,}")]
+    private static partial Regex LatinWord();
+}

@@ -1,0 +1,24 @@
+#!/usr/bin/env bash
+# Runs the game in a virtual display: 120 frames with a screenshot, then a mouse drag sent with xdotool
+# that must arrive as press, drag start, drag and release at the right canvas positions.
+# Usage: tools/desktop-check.sh [OUT_DIR]   (needs xvfb-run and xdotool)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="${1:-$(mktemp -d)}"
+mkdir -p "$out"
+export ALSOFT_DRIVERS=null
+game=(dotnet src/Tenvale.Desktop/bin/Debug/net10.0/Tenvale.Desktop.dll)
+[ -f "${game[1]}" ] || dotnet build src/Tenvale.Desktop -c Debug -warnaserror -v q
+
+echo "desktop: 120 frames under Xvfb"
+rm -f "$out/frame120.png"
+xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --data-dir "$out/data" --frames 120 --screenshot "$out/frame120.png" --stats
+[ -s "$out/frame120.png" ] || { echo "desktop: no screenshot written" >&2; exit 1; }
+echo "desktop: screenshot $out/frame120.png"
+
+if [ "${DESKTOP_DRAG:-1}" = 1 ] && grep -q 'PointerLog' src/Tenvale.Desktop/EngineScene.cs 2>/dev/null; then
+  echo "desktop: xdotool drag"
+  rm -f "$out/pointer.log"
+  xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-drag.sh "$out" "${game[@]}"
+fi
+echo "desktop: checks passed"
