@@ -80,7 +80,7 @@ public sealed class BPGameOverCtrl
             read = Parse(remote);
         if (read is null)
         {
-            var text = PendingAssets.LoadText(AssetPath);
+            var text = Resources.Load<TextAsset>(AssetPath)?.text;
             if (text is not null)
                 read = Parse(text);
         }

@@ -66,7 +66,7 @@ public sealed class BlockLevelMgr
     /// </summary>
     public BlockLevelData? GetLevel(int lvl)
     {
-        var text = PendingAssets.LoadText(lvlPath + lvl.ToString(CultureInfo.InvariantCulture));
+        var text = Resources.Load<TextAsset>(lvlPath + lvl.ToString(CultureInfo.InvariantCulture))?.text;
         if (text is not null)
         {
             var read = TryRead(text, lvl);

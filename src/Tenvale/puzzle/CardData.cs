@@ -359,7 +359,7 @@ public sealed class CardData
         string? text = string.IsNullOrEmpty(s) ? null : remote.StringValue(s);
         if (string.IsNullOrEmpty(text))
         {
-            text = PendingAssets.LoadText(DefaultDealWebPath);
+            text = Resources.Load<TextAsset>(DefaultDealWebPath)?.text;
             if (text is null)
                 PendingLog.Error("不存在" + DefaultDealWebPath + "文件");
         }

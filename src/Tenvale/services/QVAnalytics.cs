@@ -225,8 +225,21 @@ public static class QVAnalytics
 
     private static QVSDK_AppsFlyerConfig? LoadAppsFlyerConfig()
     {
-        EngineLog.LogError(Line(AppsFlyerConfigPath + " missing"));
-        return null;
+        var text = Resources.Load<TextAsset>(AppsFlyerConfigPath)?.text;
+        if (text is null)
+        {
+            EngineLog.LogError(Line(AppsFlyerConfigPath + " missing; attribution is not installed"));
+            return null;
+        }
+        try
+        {
+            return FieldJson.FromJson<QVSDK_AppsFlyerConfig>(text);
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
+        {
+            EngineLog.LogError(Line(AppsFlyerConfigPath + " unreadable (" + ex.Message + "); attribution is not installed"));
+            return null;
+        }
     }
 
     // Items change only in Setup, but a target that logs from inside its own call must not break the loop.

@@ -23,7 +23,7 @@ public sealed class DealingRuleTests : IDisposable
         CardData.ResetForTests();
         BlockLevelMgr.ResetForTests();
         EngineRandom.Source = savedSource;
-        PendingAssets.Unregister("Data/block_lvl_5");
+        Resources.Unregister("Data/block_lvl_5");
     }
 
     private static ScriptedRandom Script(params int[] draws)
@@ -143,7 +143,7 @@ public sealed class DealingRuleTests : IDisposable
     [Fact]
     public void A_daily_first_tray_comes_from_the_level_and_later_trays_from_the_rule()
     {
-        PendingAssets.Register("Data/block_lvl_5",
+        Resources.RegisterText("Data/block_lvl_5",
             """{"mapData":[{"num":[1,0,2]}],"blocks":[{"id":18,"rot":1},{"id":19,"rot":0},{"id":3,"rot":3}],"id_Editor":5}""");
         CardData.freshRule = new FreshBlockRule();
         var dealer = CardData.Instance();
@@ -163,7 +163,7 @@ public sealed class DealingRuleTests : IDisposable
     [Fact]
     public void A_short_daily_tray_is_filled_from_a_rule_deal()
     {
-        PendingAssets.Register("Data/block_lvl_5", """{"mapData":[],"blocks":[{"id":18,"rot":2}]}""");
+        Resources.RegisterText("Data/block_lvl_5", """{"mapData":[],"blocks":[{"id":18,"rot":2}]}""");
         CardData.freshRule = new FreshBlockRule();
         Script(1, 4, 1, 0);
 
@@ -263,7 +263,7 @@ public sealed class DealingRuleTests : IDisposable
     [Fact]
     public void The_shipped_rule_assets_hold_the_built_in_tables()
     {
-        var rule2 = FieldJson.FromJson<RemoRuleInfo_to>(PendingAssets.LoadText(CardData.DefaultDealWebPath)!);
+        var rule2 = FieldJson.FromJson<RemoRuleInfo_to>(Resources.Load<TextAsset>(CardData.DefaultDealWebPath)!.text);
         Assert.Equal(CardData.ScoreStandard, rule2.ScoreNum);
         Assert.Equal(CardData.ScoreStandard2, rule2.ScoreNum2);
         Assert.Equal(CardData.Standardwidget, rule2.value.Select(v => v.WidgetPoints()));
@@ -271,9 +271,9 @@ public sealed class DealingRuleTests : IDisposable
         Assert.Equal(CardData.Standardwidget1, rule2.value1.Select(v => v.WidgetPoints()));
         Assert.Equal([30, 50, 20, 0, 0], new[] { rule2.VeryEasy, rule2.Easy, rule2.Standard, rule2.Hard_1, rule2.Hard_2 });
         Assert.Equal(CardData.dicProbabilityThree[3], rule2.bability[3].ToWeights());
-        Assert.False(FieldJson.FromJson<FreshBlockRule>(PendingAssets.LoadText(CardData.DefaultDealWebPath)!).perBlockRandom);
+        Assert.False(FieldJson.FromJson<FreshBlockRule>(Resources.Load<TextAsset>(CardData.DefaultDealWebPath)!.text).perBlockRandom);
 
-        var rule1 = FieldJson.FromJson<RemoRuleInfo>(PendingAssets.LoadText(CardData.DefaultDealPath)!);
+        var rule1 = FieldJson.FromJson<RemoRuleInfo>(Resources.Load<TextAsset>(CardData.DefaultDealPath)!.text);
         Assert.Equal(CardData.ScoreNum, rule1.ScoreNum);
         for (int d = 0; d < 3; d++)
             Assert.Equal(CardData.dicProbability[d], rule1.bability[d].bability.Select(p => p.ToWeights()));

@@ -21,7 +21,7 @@ public sealed class ReviveRuleTests : IDisposable
         EngineLog.LineLogged -= OnLine;
         RemoteConfigManager.Instance.Source = null;
         BPGameOverCtrl.ResetForTests();
-        PendingAssets.Unregister(BPGameOverCtrl.AssetPath);
+        Resources.Unregister(BPGameOverCtrl.AssetPath);
     }
 
     private void OnLine(LogLevel level, string text)
@@ -77,7 +77,7 @@ public sealed class ReviveRuleTests : IDisposable
         Assert.Equal(3f, ctrl.data.aniDataNormal!.revive);
 
         Remote("{not json");
-        PendingAssets.Register(BPGameOverCtrl.AssetPath, "[]");
+        Resources.RegisterText(BPGameOverCtrl.AssetPath, "[]");
         ctrl.OnFetchRemoteConfig(false);
 
         Assert.Equal(3f, ctrl.data.aniDataNormal!.revive);
@@ -89,7 +89,7 @@ public sealed class ReviveRuleTests : IDisposable
     public void A_first_read_with_no_readable_source_gives_the_built_in_settings()
     {
         RemoteConfigManager.Instance.Source = null;
-        PendingAssets.Register(BPGameOverCtrl.AssetPath, "{broken");
+        Resources.RegisterText(BPGameOverCtrl.AssetPath, "{broken");
         var ctrl = BPGameOverCtrl.Instance;
         Assert.Equal(4f, ctrl.data.aniDataNormal!.revive);
         Assert.True(ctrl.CanShowRevive(0));

@@ -164,6 +164,61 @@ public sealed class AnalyticsDispatchTests : IDisposable
     }
 
     [Fact]
+    public void Setup_installs_cloud_then_attribution_and_one_event_reaches_both_in_that_order()
+    {
+        var order = new List<string>();
+        var cloudSink = new LocalAnalyticsSink("cloud", null);
+        var attributionSink = new LocalAnalyticsSink("attribution", null);
+        cloudSink.Recorded += r => order.Add("cloud:" + r.Name);
+        attributionSink.Recorded += r => order.Add("attribution:" + r.Name);
+        OutsideServices.Cloud = new LocalCloudServices(new LocalCloudAnalytics(cloudSink));
+        var attribution = new LocalAttribution(attributionSink);
+        OutsideServices.Attribution = attribution;
+
+        QVAnalytics.Setup(isFirebaseInit: true);
+        order.Clear();
+        MyGameAnalytics.LogEvent("Game_Quit");
+
+        Assert.Equal(["cloud:Game_Quit", "attribution:Game_Quit"], order);
+        Assert.Equal("tenvale.desktop", attribution.AppId);
+        Assert.Equal(AppsFlyerAnalyItem.DefaultHost, attribution.Host);
+    }
+
+    [Fact]
+    public void Without_cloud_services_events_still_reach_the_attribution_service()
+    {
+        var attributionSink = new LocalAnalyticsSink("attribution", null);
+        OutsideServices.Attribution = new LocalAttribution(attributionSink);
+
+        QVAnalytics.Setup(isFirebaseInit: false);
+        MyGameAnalytics.LogEvent("Game_Quit");
+
+        Assert.IsType<AppsFlyerAnalyItem>(Assert.Single(QVAnalytics.items));
+        Assert.Equal(["I_AM_MOBILE", "Game_Quit"], attributionSink.Recent.Select(r => r.Name));
+    }
+
+    [Fact]
+    public void A_missing_attribution_config_leaves_the_cloud_target_working()
+    {
+        var cloudSink = new LocalAnalyticsSink("cloud", null);
+        OutsideServices.Cloud = new LocalCloudServices(new LocalCloudAnalytics(cloudSink));
+        OutsideServices.Attribution = new LocalAttribution(new LocalAnalyticsSink("attribution", null));
+        Resources.RegisterText(QVAnalytics.AppsFlyerConfigPath, "{oops");
+        try
+        {
+            QVAnalytics.Setup(isFirebaseInit: true);
+        }
+        finally
+        {
+            Resources.Unregister(QVAnalytics.AppsFlyerConfigPath);
+        }
+        MyGameAnalytics.LogEvent("Game_Quit");
+        Assert.IsType<FirebaseAnalyItem>(Assert.Single(QVAnalytics.items));
+        Assert.Equal(["I_AM_MOBILE", "Game_Quit"], cloudSink.Recent.Select(r => r.Name));
+        Assert.Contains(logLines, l => l.Contains("Ad/appsflyer_config unreadable", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void First_app_start_and_second_day_are_each_sent_once_on_their_days()
     {
         var clock = new ManualClock(new DateTime(2026, 12, 31, 22, 0, 0));
