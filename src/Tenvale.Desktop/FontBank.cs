@@ -1,51 +1,110 @@
 using FontStashSharp;
+using Tenvale.Art;
+using Tenvale.Engine;
 
 namespace Tenvale.Desktop;
 
 /// <summary>
-/// The shipped fonts as two fallback chains (regular and bold): a character is drawn by the first
-/// font of the chain that has it, so every language's letters show without boxes.
+/// The shipped fonts as FontStashSharp fallback chains, one per engine font (its files in order), and the
+/// engine's text measurer on the same files. Glyphs are placed one by one at the measured advances, so
+/// wrapping and drawing agree exactly; kerning is off for the same reason.
 /// </summary>
 internal sealed class FontBank : IDisposable
 {
-    // Latin, Greek, Cyrillic, Hebrew and Arabic first; then Devanagari, Han and kana, Hangul.
-    private static readonly string[] s_regular = ["DejaVuSans.ttf", "NotoSansDevanagari-Regular.ttf", "DroidSansFallback-Subset.ttf", "NotoSansKR-Hangul-Regular.ttf"];
-    private static readonly string[] s_bold = ["DejaVuSans-Bold.ttf", "NotoSansDevanagari-Bold.ttf", "DroidSansFallback-Subset.ttf", "NotoSansKR-Hangul-Bold.ttf"];
+    // Advances are read at this size and scaled: fine enough (1/64 em) and one glyph cache entry per character.
+    private const int MeasureSize = 64;
 
-    private readonly FontSystem _regular;
-    private readonly FontSystem _bold;
+    private readonly string _root;
+    private readonly Dictionary<string, FontSystem> _systems = new(StringComparer.Ordinal);
+    private readonly Dictionary<(FontSystem, int), float> _advances = [];
+    private readonly Font _regular = new("Default", ArtRegistry.RegularFiles);
+    private readonly Font _bold = new("Bold", ArtRegistry.BoldFiles);
 
-    public FontBank(string fontFolder)
+    public FontBank(string resourcesRoot) => _root = resourcesRoot;
+
+    private FontSystem SystemFor(Font? font, bool bold)
     {
-        _regular = Load(fontFolder, s_regular);
-        _bold = Load(fontFolder, s_bold);
-    }
-
-    private static FontSystem Load(string folder, string[] files)
-    {
-        var system = new FontSystem(new FontSystemSettings
+        if (font is null || font.Files.Count == 0 || (bold && SameFiles(font, _regular)))
         {
-            TextureWidth = 1024,
-            TextureHeight = 1024,
-            PremultiplyAlpha = true,
-            FontResolutionFactor = 1f,
-            KernelWidth = 0,
-            KernelHeight = 0,
-        });
-        foreach (var f in files)
-        {
-            system.AddFont(File.ReadAllBytes(Path.Combine(folder, f)));
+            font = bold ? _bold : _regular;
         }
+        if (font.RendererData is FontSystem cached)
+        {
+            return cached;
+        }
+        var key = string.Join('|', font.Files);
+        if (!_systems.TryGetValue(key, out var system))
+        {
+            system = new FontSystem(new FontSystemSettings
+            {
+                TextureWidth = 1024,
+                TextureHeight = 1024,
+                PremultiplyAlpha = true,
+                FontResolutionFactor = 1f,
+                KernelWidth = 0,
+                KernelHeight = 0,
+            })
+            { UseKernings = false };
+            foreach (var file in font.Files)
+            {
+                var path = Path.IsPathRooted(file) ? file : Path.Combine(_root, file);
+                try
+                {
+                    system.AddFont(File.ReadAllBytes(path));
+                }
+                catch (IOException e)
+                {
+                    EngineLog.LogError($"Font file '{path}' cannot be read: {e.Message}");
+                }
+            }
+            _systems[key] = system;
+        }
+        font.RendererData = system;
         return system;
     }
 
-    /// <summary>The chain at a pixel size; sizes are rounded to whole pixels so the glyph cache stays small.</summary>
-    public DynamicSpriteFont Get(float size, bool bold = false) =>
-        (bold ? _bold : _regular).GetFont(MathF.Max(1f, MathF.Round(size)));
+    private static bool SameFiles(Font a, Font b) => a.Files.SequenceEqual(b.Files, StringComparer.Ordinal);
+
+    /// <summary>The chain at a pixel size, rounded to whole pixels so the glyph cache stays small.</summary>
+    public DynamicSpriteFont Get(Font? font, bool bold, float pixelSize) =>
+        SystemFor(font, bold).GetFont(MathF.Max(1f, MathF.Round(pixelSize)));
+
+    public float Advance(Font? font, int fontSize, int codepoint, bool bold)
+    {
+        var system = SystemFor(font, bold);
+        if (!_advances.TryGetValue((system, codepoint), out var em))
+        {
+            em = MeasureEm(system, codepoint);
+            _advances[(system, codepoint)] = em;
+        }
+        return em * fontSize;
+    }
+
+    private static float MeasureEm(FontSystem system, int codepoint)
+    {
+        if (codepoint is '\n' or '\r' || (codepoint < 0x20 && codepoint != '\t'))
+        {
+            return 0f;
+        }
+        var text = codepoint == '\t' ? "    " : char.ConvertFromUtf32(codepoint);
+        var glyphs = system.GetFont(MeasureSize).GetGlyphs(text, default, default, null, 0f, 0f, FontSystemEffect.None, 0);
+        var advance = 0;
+        foreach (var g in glyphs)
+        {
+            advance += g.XAdvance;
+        }
+        return advance / (float)MeasureSize;
+    }
+
+    public float LineHeight(Font? font, int fontSize) =>
+        SystemFor(font, false).GetFont(MeasureSize).LineHeight * fontSize / (float)MeasureSize;
 
     public void Dispose()
     {
-        _regular.Dispose();
-        _bold.Dispose();
+        foreach (var s in _systems.Values)
+        {
+            s.Dispose();
+        }
+        _systems.Clear();
     }
 }

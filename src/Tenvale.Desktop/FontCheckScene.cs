@@ -54,17 +54,18 @@ internal sealed class FontCheckScene(FontBank fonts) : IFrameSource
         var line = 0;
         foreach (var text in s_lines)
         {
-            var font = fonts.Get(36 * box.Scale, bold: line % 2 == 0);
+            var font = fonts.Get(null, line % 2 == 0, 36 * box.Scale);
             var (px, py) = box.ToPixels(60, 980 - line * 42);
             font.DrawText(batch, text, new Vector2(px, py), Color.White);
             line++;
         }
     }
 
-    public void Pointer(float canvasX, float canvasY, bool down) { }
+    public void Pointer(float screenX, float screenY, bool down) { }
+    public bool QuitRequested => false;
     public void Keys(KeyboardState keys) { }
     public void TextInput(char c) { }
-    public void Step(double seconds) { }
+    public void Step(double seconds, Letterbox box) { }
     public void Focus(bool focused) { }
     public void Pause(bool paused) { }
     public void Quit() { }

@@ -19,6 +19,7 @@ internal sealed class TenvaleGame : Game
     private readonly RunStats _stats;
     private QuadBatch? _batch;
     private FontBank? _fonts;
+    private DesktopAudio? _audio;
     private IFrameSource? _scene;
     private int _frames;
     private bool _quitRaised;
@@ -60,7 +61,9 @@ internal sealed class TenvaleGame : Game
     protected override void LoadContent()
     {
         _batch = new QuadBatch(GraphicsDevice);
-        _fonts = new FontBank(Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts"));
+        _fonts = new FontBank(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        _audio = new DesktopAudio();
+        Tenvale.Engine.AudioOutput.Backend = _audio;
         _scene = SceneFactory?.Invoke(_fonts);
     }
 
@@ -106,7 +109,7 @@ internal sealed class TenvaleGame : Game
     private Letterbox CurrentLetterbox()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        var (w, h) = _scene?.CanvasSize ?? (1242f, 2208f);
+        var (w, h) = _scene?.CanvasSize ?? (1242f, 2208f); // the reference size
         return Letterbox.Fit(w, h, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
@@ -121,11 +124,17 @@ internal sealed class TenvaleGame : Game
             // Mouse positions are in window points; on a high-density screen the back buffer has more pixels.
             var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
             var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
-            var (cx, cy) = CurrentLetterbox().ToCanvas(mouse.X * sx, mouse.Y * sy);
-            _scene.Pointer(cx, cy, mouse.LeftButton == ButtonState.Pressed && IsActive);
+            var box = CurrentLetterbox();
+            var (x, y) = box.ToScreen(mouse.X * sx, mouse.Y * sy);
+            _scene.Pointer(x, y, mouse.LeftButton == ButtonState.Pressed && IsActive);
             _scene.Keys(Keyboard.GetState());
-            _scene.Step(gameTime.ElapsedGameTime.TotalSeconds);
+            _scene.Step(gameTime.ElapsedGameTime.TotalSeconds, box);
+            if (_scene.QuitRequested)
+            {
+                Exit();
+            }
         }
+        _audio?.Update();
         _cpu.Stop();
         _stats.AddCpu(_cpu.Elapsed);
         base.Update(gameTime);
@@ -179,6 +188,8 @@ internal sealed class TenvaleGame : Game
     protected override void UnloadContent()
     {
         _scene?.Dispose();
+        Tenvale.Engine.AudioOutput.Backend = null!;
+        _audio?.Dispose();
         _batch?.Dispose();
         _fonts?.Dispose();
         base.UnloadContent();
@@ -189,10 +200,12 @@ internal sealed class TenvaleGame : Game
 internal interface IFrameSource : IDisposable
 {
     (float Width, float Height) CanvasSize { get; }
-    void Pointer(float canvasX, float canvasY, bool down);
+    /// <summary>The mouse in screen pixels (origin bottom-left of the game's screen) and whether its left button is down.</summary>
+    void Pointer(float screenX, float screenY, bool down);
     void Keys(KeyboardState keys);
     void TextInput(char c);
-    void Step(double seconds);
+    void Step(double seconds, Letterbox box);
+    bool QuitRequested { get; }
     void Draw(QuadBatch batch, Letterbox box);
     void Focus(bool focused);
     void Pause(bool paused);

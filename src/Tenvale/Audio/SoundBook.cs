@@ -1,3 +1,5 @@
+using Tenvale.Engine;
+
 namespace Tenvale.Audio;
 
 /// <summary>
@@ -21,6 +23,19 @@ public static class SoundBook
     private static readonly Dictionary<string, Func<short[]>> s_makers = BuildMakers();
     private static readonly Dictionary<string, short[]> s_cache = new(StringComparer.Ordinal);
     private static readonly Lock s_lock = new();
+
+    /// <summary>
+    /// Registers every clip under "Sound/NAME" in the engine's resources; samples are made on first play.
+    /// Call after the engine host is made (it starts with empty resources).
+    /// </summary>
+    public static void RegisterClips()
+    {
+        foreach (var name in s_makers.Keys)
+        {
+            var n = name;
+            Resources.Register("Sound/" + n, () => new AudioClip(n, SampleRate, 1, () => Samples(n) ?? []));
+        }
+    }
 
     /// <summary>True for the music and every effect name (case matters).</summary>
     public static bool Has(string name) => s_makers.ContainsKey(name);

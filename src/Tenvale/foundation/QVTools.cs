@@ -60,6 +60,15 @@ public static class QVTools
     {
     }
 
+    /// <summary>True when the longer screen side is at most 1.5 times the shorter.</summary>
+    public static bool IsiPad()
+    {
+        float longer = Math.Max(Screen.width, Screen.height), shorter = Math.Min(Screen.width, Screen.height);
+        return shorter > 0 && longer / shorter <= 1.5f;
+    }
+
+    public static T? GetComponentWithTag<T>(string tag) where T : class => GameObject.FindWithTag(tag)?.GetComponent<T>();
+
     public static T ParseEnum<T>(string value) where T : struct, Enum => Enum.Parse<T>(value, ignoreCase: true);
 }
 

@@ -43,3 +43,20 @@ public class SoundBookTests
         Assert.Equal(new byte[] { 0x34, 0x12, 0xFE, 0xFF }, bytes);
     }
 }
+
+public class SoundRegistryTests
+{
+    [Fact]
+    public void Clips_load_by_sound_path_without_being_synthesised_until_played()
+    {
+        using var host = new Tenvale.Engine.GameHost();
+        SoundBook.RegisterClips();
+        var clip = Tenvale.Engine.Resources.Load<Tenvale.Engine.AudioClip>("Sound/streak8");
+        Assert.NotNull(clip);
+        Assert.Equal("streak8", clip.name);
+        Assert.Equal(1, clip.channels);
+        Assert.NotNull(Tenvale.Engine.Resources.Load<Tenvale.Engine.AudioClip>("Sound/Bgm"));
+        Assert.Null(Tenvale.Engine.Resources.Load<Tenvale.Engine.AudioClip>("Sound/effectGood"));
+        Assert.True(clip.GetSamples().Length > 0);
+    }
+}
