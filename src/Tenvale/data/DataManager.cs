@@ -12,7 +12,7 @@ namespace Tenvale;
 /// cache of saved daily boards and the best score with its day, week, month and year bests. Scoring is in the
 /// other half of this class.
 /// </summary>
-public partial class DataManager
+public partial class DataManager : IComboCheckerOwner
 {
     public const string DailyChallengeKey = "DAILY_CHALLENGE_";
     private const string GameDataKey = "tempDataKey";
@@ -134,6 +134,14 @@ public partial class DataManager
         }
         record.ScoreNew ??= new int[4];
         record.ScoreNewEx ??= new int[32];
+        // The tray always has its three slots and the hold slot.
+        if (record.blockGroups is null || record.blockGroups.Length != 4)
+        {
+            var slots = new BlockGroup?[4];
+            if (record.blockGroups is not null)
+                Array.Copy(record.blockGroups, slots, Math.Min(4, record.blockGroups.Length));
+            record.blockGroups = slots;
+        }
     }
 
     public void LoadGameArchiveData()
@@ -248,20 +256,14 @@ public partial class DataManager
     {
         var ev = SerializableData.Load<EventData>(EventFile) ?? new EventData();
         EventData = ev;
-        if (ev.Score is null || ev.Score.Length <= 12)
-        {
-            ev.Score = Widen(ev.Score, 13);
-            ev.firstCombo = Widen(ev.firstCombo, 8);
-            ev.firstStreak = Widen(ev.firstStreak, 8);
-            ev.roundNum = Widen(ev.roundNum, 8);
+        bool shortScore = ev.Score is null || ev.Score.Length <= 12;
+        // Every marker array is widened, not only the scores: the milestone checks index all four.
+        ev.Score = Widen(ev.Score, 13);
+        ev.firstCombo = Widen(ev.firstCombo, 8);
+        ev.firstStreak = Widen(ev.firstStreak, 8);
+        ev.roundNum = Widen(ev.roundNum, 8);
+        if (shortScore)
             SaveEventData();
-        }
-        else
-        {
-            ev.firstCombo = Widen(ev.firstCombo, 8);
-            ev.firstStreak = Widen(ev.firstStreak, 8);
-            ev.roundNum = Widen(ev.roundNum, 8);
-        }
     }
 
     // ---- Saving ----------------------------------------------------------------------------------------------

@@ -13,6 +13,8 @@ public sealed class PlayerDataHarness : IDisposable
 {
     private readonly HeadlessHost host;
 
+    public HeadlessHost Host => host;
+
     public PlayerDataHarness(DateTime localNow)
     {
         Dir = Path.Combine(Path.GetTempPath(), "tenvale-data-" + Guid.NewGuid().ToString("N"));

@@ -163,4 +163,37 @@ public sealed class ScoringTests : IDisposable
         Assert.Equal([(70, false)], classic);
         Assert.Equal(70, dm.mGameArchiveData.DayScore);
     }
+
+    [Fact]
+    public void The_score_count_shows_whole_numbers_and_ends_on_the_saved_score()
+    {
+        dm.SingleScore(37);
+        var label = new GameObject("Score").AddComponent<Label>();
+        var seen = new List<string>();
+
+        dm.NumberChange(0, 30, 0.5f, label, freshTureScore: true).OnUpdate(() => seen.Add(label.text));
+        h.Host.StepSeconds(1f);
+
+        Assert.Equal("37", label.text);
+        Assert.All(seen, t => Assert.Matches("^[0-9]+$", t));
+        Assert.Contains(seen, t => t != "0" && t != "30");
+
+        dm.NumberChange(10, 30, 0.5f, label, freshTureScore: false);
+        h.Host.StepSeconds(1f);
+        Assert.Equal("30", label.text);
+    }
+
+    [Fact]
+    public void The_bar_fills_to_its_end_value()
+    {
+        var bar = new GameObject("Bar").AddComponent<Image>();
+        bar.fillAmount = 0;
+
+        dm.SetBar(0.2f, 0.7f, 0.3f, bar);
+        h.Host.Step(2);
+        Assert.InRange(bar.fillAmount, 0.2f, 0.7f);
+        h.Host.StepSeconds(0.5f);
+
+        Assert.Equal(0.7f, bar.fillAmount, 3);
+    }
 }
