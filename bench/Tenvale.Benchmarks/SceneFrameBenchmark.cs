@@ -6,7 +6,7 @@ namespace Tenvale.Benchmarks;
 
 /// <summary>One frame of a 500-object UI scene with 200 components updating and 100 tweens running, render list included.</summary>
 [MemoryDiagnoser]
-[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 5, invocationCount: 2048)]
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 5, invocationCount: 4096)]
 public class SceneFrameBenchmark
 {
     private HeadlessHost _host = null!;
