@@ -33,6 +33,7 @@ public sealed class GameHost : IDisposable
     private readonly Stopwatch _clock = new();
     private readonly RenderList _renderList = new();
     private readonly bool _ownsDataPath;
+    private readonly string _createdAt = Environment.StackTrace;
     private readonly bool _wallClock;
     private double _summedTime;
     private bool _quitDone;
@@ -43,7 +44,9 @@ public sealed class GameHost : IDisposable
         options ??= new GameHostOptions();
         if (_current is not null)
         {
-            throw new InvalidOperationException("Another engine host is still running; dispose it first (the engine keeps process-wide state).");
+            throw new InvalidOperationException(
+                "Another engine host is still running; dispose it first (the engine keeps process-wide state). It was created at:"
+                + Environment.NewLine + _current._createdAt);
         }
         if (options.ScreenWidth <= 0 || options.ScreenHeight <= 0)
         {

@@ -28,7 +28,15 @@ public sealed class HeadlessHost : IDisposable
         EngineLog.LineLogged += _onLog;
         Pointer = new HeadlessPointer(this);
         Keys = new HeadlessKeyboard(this);
-        Core.Boot(startScene);
+        try
+        {
+            Core.Boot(startScene);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>

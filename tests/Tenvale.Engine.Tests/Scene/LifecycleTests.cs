@@ -60,6 +60,25 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_template_instantiated_under_an_inactive_parent_wakes_on_activation()
+    {
+        Resources.RegisterTemplate("Prefabs/One", () =>
+        {
+            var go = new GameObject("One");
+            go.AddComponent<Probe>().label = "one";
+            return go;
+        });
+        var pool = new GameObject("pool");
+        pool.SetActive(false);
+        GameObject item = Object.Instantiate(Resources.Load<GameObject>("Prefabs/One")!, pool.transform);
+        _host.Step();
+        Assert.Empty(Probe.Log);
+        item.transform.SetParent(_host.Canvas.transform, false);
+        _host.Step();
+        Assert.Equal(new[] { "one.Awake", "one.OnEnable", "one.Start", "one.Update" }, Probe.Log);
+    }
+
+    [Fact]
     public void Under_an_inactive_parent_awake_waits_for_activation_and_enable_repeats_on_every_activation()
     {
         var parent = new GameObject("P");
