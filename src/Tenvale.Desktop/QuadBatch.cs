@@ -83,7 +83,12 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     /// <summary>A quad given by its four corners; uv from (u0, v0) at the top left to (u1, v1) at the bottom right.</summary>
     public void Quad(Texture2D texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Vector2 bottomRight,
-        float u0, float v0, float u1, float v1, Color colour)
+        float u0, float v0, float u1, float v1, Color colour) =>
+        Quad(texture, topLeft, topRight, bottomLeft, bottomRight, new Vector2(u0, v0), new Vector2(u1, v0), new Vector2(u0, v1), new Vector2(u1, v1), colour);
+
+    /// <summary>A quad with its own texture coordinate at each corner (slices, radial fills).</summary>
+    public void Quad(Texture2D texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Vector2 bottomRight,
+        Vector2 uvTopLeft, Vector2 uvTopRight, Vector2 uvBottomLeft, Vector2 uvBottomRight, Color colour)
     {
         if (!ReferenceEquals(texture, _texture) || _quads == MaxQuads)
         {
@@ -91,10 +96,10 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
             _texture = texture;
         }
         var i = _quads * 4;
-        _vertices[i] = new VertexPositionColorTexture(new Vector3(topLeft, 0), colour, new Vector2(u0, v0));
-        _vertices[i + 1] = new VertexPositionColorTexture(new Vector3(topRight, 0), colour, new Vector2(u1, v0));
-        _vertices[i + 2] = new VertexPositionColorTexture(new Vector3(bottomLeft, 0), colour, new Vector2(u0, v1));
-        _vertices[i + 3] = new VertexPositionColorTexture(new Vector3(bottomRight, 0), colour, new Vector2(u1, v1));
+        _vertices[i] = new VertexPositionColorTexture(new Vector3(topLeft, 0), colour, uvTopLeft);
+        _vertices[i + 1] = new VertexPositionColorTexture(new Vector3(topRight, 0), colour, uvTopRight);
+        _vertices[i + 2] = new VertexPositionColorTexture(new Vector3(bottomLeft, 0), colour, uvBottomLeft);
+        _vertices[i + 3] = new VertexPositionColorTexture(new Vector3(bottomRight, 0), colour, uvBottomRight);
         _quads++;
     }
 
