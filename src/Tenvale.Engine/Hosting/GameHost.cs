@@ -28,6 +28,7 @@ public sealed class GameHost : IDisposable
 {
     private static GameHost? _current;
     private readonly Stopwatch _clock = new();
+    private readonly RenderList _renderList = new();
     private readonly bool _ownsDataPath;
     private readonly bool _wallClock;
     private double _summedTime;
@@ -128,6 +129,14 @@ public sealed class GameHost : IDisposable
         }
         _summedTime += unscaledDeltaSeconds;
         Loop.RunFrame(unscaledDeltaSeconds, _wallClock ? _clock.Elapsed.TotalSeconds : _summedTime);
+    }
+
+    /// <summary>Refills and gives the host's one render list: what to draw now, bottom to top.</summary>
+    public RenderList BuildRenderList()
+    {
+        ThrowIfDisposed();
+        RenderListBuilder.Build(_renderList);
+        return _renderList;
     }
 
     public void SetScreenSize(int width, int height)
@@ -247,6 +256,7 @@ public sealed class GameHost : IDisposable
         Input.Reset();
         Resources.Reset();
         Canvas.Reset();
+        TextMeasurement.Reset();
         Camera.Reset();
         Time.Reset();
         Screen.Reset();

@@ -71,6 +71,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>An active object by name or path from a top-level object.</summary>
     public GameObject? Find(string path) => GameObject.Find(path);
 
+    /// <summary>What the window would draw now.</summary>
+    public RenderList Render() => Core.BuildRenderList();
+
     public HeadlessHost Step(int frames = 1, float? deltaTime = null)
     {
         float dt = deltaTime ?? DefaultDeltaTime;

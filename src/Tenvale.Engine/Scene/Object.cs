@@ -4,7 +4,7 @@ namespace Tenvale.Engine;
 /// Base of scene objects and components. A destroyed object compares equal to null with == and !=,
 /// so game code can test references it holds after the object went away (`is null` tests the raw reference).
 /// </summary>
-public abstract class Object
+public abstract class Object : ITweenTarget
 {
     private static int _nextId;
     private string _name = "";
@@ -30,6 +30,9 @@ public abstract class Object
     public bool IsDestroyed => Destroyed;
 
     internal bool Destroyed { get; set; }
+
+    /// <summary>False once destroyed: tweens on it end quietly.</summary>
+    bool ITweenTarget.IsAlive => !Destroyed;
 
     internal virtual string DescribeForLog() => $"{GetType().Name} '{name}'";
 

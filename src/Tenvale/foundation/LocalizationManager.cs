@@ -1,3 +1,4 @@
+using QVSdk;
 using Tenvale.Engine;
 
 namespace Tenvale;
@@ -90,7 +91,7 @@ public static class LocalizationManager
         }
     }
 
-    internal static void LogError(string text) => EngineLog.LogError(text);
+    internal static void LogError(string text) => QVLog.Error(text);
 
     private static void Nothing()
     {

@@ -43,7 +43,15 @@ public sealed class LocalizationManagerTests : IDisposable
 
     private void OnLine(LogLevel level, string text) => log.Add((level, text));
 
-    private List<string> Errors => log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+    // Error lines without the log's time stamp and tag.
+    private List<string> Errors => log.Where(l => l.Level == LogLevel.Error).Select(l => Untagged(l.Text)).ToList();
+
+    private static string Untagged(string line)
+    {
+        const string Tag = " [qvsdk] ";
+        var at = line.IndexOf(Tag, StringComparison.Ordinal);
+        return at < 0 ? line : line[(at + Tag.Length)..];
+    }
 
     [Fact]
     public void Before_init_a_lookup_builds_the_tables_and_answers_in_english()

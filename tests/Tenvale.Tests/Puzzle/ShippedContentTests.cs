@@ -63,6 +63,14 @@ public class ShippedContentTests
     }
 
     [Fact]
+    public void Every_shape_but_the_daily_only_ones_is_dealt_in_some_tier()
+    {
+        var dealt = CardData.listDifficulty.Concat(CardData.listDifficultyThree).SelectMany(t => t).ToHashSet();
+        Assert.All(dealt, id => Assert.NotNull(BlockData.GetBlock(id)));
+        Assert.Equal(Enumerable.Range(0, 18), dealt.Order());
+    }
+
+    [Fact]
     public void Groups_and_newbie_board_load()
     {
         var level = Catalogue.Load();

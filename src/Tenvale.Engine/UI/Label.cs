@@ -1,0 +1,207 @@
+namespace Tenvale.Engine;
+
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}
+
+public enum HorizontalWrapMode
+{
+    Wrap,
+    Overflow,
+}
+
+public enum VerticalWrapMode
+{
+    Truncate,
+    Overflow,
+}
+
+/// <summary>
+/// A text label: wraps to its own rectangle's width in local units (so a dialog at scale 0 still wraps the same),
+/// with the rich-text subset &lt;color=#RRGGBB[AA]&gt; and &lt;b&gt;. <see cref="Lines"/> gives each wrapped line's
+/// start index in <see cref="text"/>.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private readonly TextLayout _layout = new();
+    private string _text = "";
+    private Font? _font;
+    private int _fontSize = 40;
+    private FontStyle _fontStyle;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode _horizontal = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode _vertical = VerticalWrapMode.Overflow;
+    private float _lineSpacing = 1f;
+    private bool _rich = true;
+    private bool _dirty = true;
+    private Vector2 _laidOutSize = new(float.NaN, float.NaN);
+    private int _measurerVersion = -1;
+
+    public string text
+    {
+        get => _text;
+        set => Set(ref _text, value ?? "");
+    }
+
+    public Font? font
+    {
+        get => _font;
+        set
+        {
+            if (!ReferenceEquals(_font, value))
+            {
+                _font = value;
+                _dirty = true;
+            }
+        }
+    }
+
+    public int fontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, Math.Max(value, 0));
+    }
+
+    public FontStyle fontStyle
+    {
+        get => _fontStyle;
+        set => Set(ref _fontStyle, value);
+    }
+
+    public TextAnchor alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
+
+    public HorizontalWrapMode horizontalOverflow
+    {
+        get => _horizontal;
+        set => Set(ref _horizontal, value);
+    }
+
+    public VerticalWrapMode verticalOverflow
+    {
+        get => _vertical;
+        set => Set(ref _vertical, value);
+    }
+
+    public float lineSpacing
+    {
+        get => _lineSpacing;
+        set => Set(ref _lineSpacing, value);
+    }
+
+    public bool supportRichText
+    {
+        get => _rich;
+        set => Set(ref _rich, value);
+    }
+
+    /// <summary>The wrapped lines at the current rectangle size.</summary>
+    public IReadOnlyList<LineInfo> Lines
+    {
+        get
+        {
+            ForceLayout();
+            return _layout.Lines;
+        }
+    }
+
+    /// <summary>The laid-out runs at the current rectangle size.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            ForceLayout();
+            return _layout;
+        }
+    }
+
+    /// <summary>The width the text takes without wrapping.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            var probe = new TextLayout();
+            probe.Build(Settings(new Vector2(0f, 0f), wrap: false, truncate: false), TextMeasurement.Current);
+            return probe.Width;
+        }
+    }
+
+    /// <summary>The height the text takes wrapped at the current width.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            var probe = new TextLayout();
+            Vector2 size = transform.rect.size;
+            probe.Build(Settings(size, _horizontal == HorizontalWrapMode.Wrap, truncate: false), TextMeasurement.Current);
+            return probe.Height;
+        }
+    }
+
+    /// <summary>Lays the text out now at the current rectangle size (it is otherwise done when needed).</summary>
+    public void ForceLayout()
+    {
+        if (IsAttached)
+        {
+            EnsureLayout(transform.rect.size);
+        }
+    }
+
+    internal TextLayout EnsureLayout(Vector2 size)
+    {
+        if (_dirty || size != _laidOutSize || _measurerVersion != TextMeasurement.Version)
+        {
+            _layout.Build(Settings(size, _horizontal == HorizontalWrapMode.Wrap, _vertical == VerticalWrapMode.Truncate), TextMeasurement.Current);
+            _laidOutSize = size;
+            _measurerVersion = TextMeasurement.Version;
+            _dirty = false;
+        }
+        return _layout;
+    }
+
+    private TextLayout.Settings Settings(Vector2 size, bool wrap, bool truncate) =>
+        new(_text, _font, _fontSize, _fontStyle == FontStyle.Bold, _rich, wrap, size.x, size.y, _alignment, _lineSpacing, truncate);
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            _dirty = true;
+        }
+    }
+
+    internal override void CopyEngineState(Component original, CloneMap map)
+    {
+        base.CopyEngineState(original, map);
+        var o = (Label)original;
+        _text = o._text;
+        _font = o._font;
+        _fontSize = o._fontSize;
+        _fontStyle = o._fontStyle;
+        _alignment = o._alignment;
+        _horizontal = o._horizontal;
+        _vertical = o._vertical;
+        _lineSpacing = o._lineSpacing;
+        _rich = o._rich;
+        _dirty = true;
+    }
+}

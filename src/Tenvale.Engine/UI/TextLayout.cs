@@ -1,0 +1,400 @@
+using System.Text;
+
+namespace Tenvale.Engine;
+
+/// <summary>One run of a line: text of one colour and weight, placed by its top-left corner.</summary>
+public readonly struct TextRun
+{
+    public TextRun(string text, float x, float y, float width, bool hasColor, Color color, bool bold)
+    {
+        Text = text;
+        X = x;
+        Y = y;
+        Width = width;
+        HasColor = hasColor;
+        Color = color;
+        Bold = bold;
+    }
+
+    public string Text { get; }
+
+    /// <summary>Left edge, in the label's local units from its rectangle's bottom-left corner.</summary>
+    public float X { get; }
+
+    /// <summary>Top of the line, in the label's local units from its rectangle's bottom-left corner (y up).</summary>
+    public float Y { get; }
+
+    public float Width { get; }
+
+    /// <summary>Set by a colour tag; otherwise the label's colour applies.</summary>
+    public bool HasColor { get; }
+
+    public Color Color { get; }
+
+    public bool Bold { get; }
+}
+
+/// <summary>One laid-out line: where it starts in the label's text (tags included) and where it sits.</summary>
+public readonly struct LineInfo
+{
+    public LineInfo(int startCharIdx, float topY, float height, float width)
+    {
+        this.startCharIdx = startCharIdx;
+        this.topY = topY;
+        this.height = height;
+        this.width = width;
+    }
+
+    /// <summary>Index of the line's first character in the label's text.</summary>
+    public readonly int startCharIdx;
+
+    /// <summary>Top of the line in local units from the rectangle's bottom-left corner.</summary>
+    public readonly float topY;
+
+    public readonly float height;
+
+    public readonly float width;
+}
+
+/// <summary>
+/// Word wrapping and the rich-text subset (&lt;color=#RRGGBB[AA]&gt; and &lt;b&gt;). Lines break at spaces,
+/// between ideographs, and inside a word only when it alone is wider than the line. Measured in local units.
+/// </summary>
+public sealed class TextLayout
+{
+    private readonly List<TextRun> _runs = new();
+    private readonly List<LineInfo> _lines = new();
+    private readonly List<Glyph> _glyphs = new();
+    private readonly StringBuilder _sb = new();
+
+    public IReadOnlyList<TextRun> Runs => _runs;
+
+    public IReadOnlyList<LineInfo> Lines => _lines;
+
+    /// <summary>Widest line.</summary>
+    public float Width { get; private set; }
+
+    /// <summary>All lines together.</summary>
+    public float Height { get; private set; }
+
+    private struct Glyph
+    {
+        internal int Codepoint;
+        internal int Source;      // index in the original text
+        internal int SourceLength;
+        internal float Advance;
+        internal bool HasColor;
+        internal Color Color;
+        internal bool Bold;
+    }
+
+    internal readonly struct Settings
+    {
+        internal Settings(string text, Font? font, int fontSize, bool bold, bool rich, bool wrap, float width, float height,
+            TextAnchor alignment, float lineSpacing, bool truncate)
+        {
+            Text = text;
+            Font = font;
+            FontSize = fontSize;
+            Bold = bold;
+            Rich = rich;
+            Wrap = wrap;
+            Width = width;
+            Height = height;
+            Alignment = alignment;
+            LineSpacing = lineSpacing;
+            Truncate = truncate;
+        }
+
+        internal string Text { get; }
+        internal Font? Font { get; }
+        internal int FontSize { get; }
+        internal bool Bold { get; }
+        internal bool Rich { get; }
+        internal bool Wrap { get; }
+        internal float Width { get; }
+        internal float Height { get; }
+        internal TextAnchor Alignment { get; }
+        internal float LineSpacing { get; }
+        internal bool Truncate { get; }
+    }
+
+    internal void Build(in Settings s, ITextMeasurer measurer)
+    {
+        _runs.Clear();
+        _lines.Clear();
+        _glyphs.Clear();
+        Width = 0f;
+        Height = 0f;
+        Parse(s, measurer);
+
+        float lineHeight = measurer.LineHeight(s.Font, s.FontSize) * (s.LineSpacing <= 0f ? 1f : s.LineSpacing);
+        var breaks = new List<(int start, int end, float width)>();
+        BreakLines(s, breaks);
+
+        int lineCount = breaks.Count;
+        if (s.Truncate && lineHeight > 0f)
+        {
+            int fit = (int)MathF.Floor((s.Height + 1e-3f) / lineHeight);
+            lineCount = Math.Min(lineCount, Math.Max(fit, 0));
+        }
+        Height = lineCount * lineHeight;
+        int v = (int)s.Alignment / 3;           // 0 upper, 1 middle, 2 lower
+        int h = (int)s.Alignment % 3;           // 0 left, 1 centre, 2 right
+        float top = v switch
+        {
+            0 => s.Height,
+            1 => (s.Height + Height) / 2f,
+            _ => Height,
+        };
+        for (int li = 0; li < lineCount; li++)
+        {
+            (int start, int end, float width) = breaks[li];
+            Width = MathF.Max(Width, width);
+            float y = top - li * lineHeight;
+            float x = h switch
+            {
+                0 => 0f,
+                1 => (s.Width - width) / 2f,
+                _ => s.Width - width,
+            };
+            int startIdx = li == 0 ? 0 : start < _glyphs.Count ? _glyphs[start].Source : s.Text.Length;
+            _lines.Add(new LineInfo(startIdx, y, lineHeight, width));
+            EmitRuns(s.Text, start, end, x, y);
+        }
+    }
+
+    private void Parse(in Settings s, ITextMeasurer measurer)
+    {
+        string text = s.Text;
+        var colors = new Stack<Color>();
+        int boldDepth = 0;
+        for (int i = 0; i < text.Length;)
+        {
+            if (s.Rich && text[i] == '<' && TryTag(text, i, colors, ref boldDepth, out int tagLength))
+            {
+                i += tagLength;
+                continue;
+            }
+            int cp;
+            int len;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                len = 2;
+            }
+            else
+            {
+                cp = text[i];
+                len = 1;
+            }
+            bool bold = s.Bold || boldDepth > 0;
+            float adv = cp is '\n' or '\r' ? 0f : measurer.Advance(s.Font, s.FontSize, cp, bold);
+            _glyphs.Add(new Glyph
+            {
+                Codepoint = cp,
+                Source = i,
+                SourceLength = len,
+                Advance = adv,
+                HasColor = colors.Count > 0,
+                Color = colors.Count > 0 ? colors.Peek() : default,
+                Bold = bold,
+            });
+            i += len;
+        }
+    }
+
+    private static bool TryTag(string text, int at, Stack<Color> colors, ref int boldDepth, out int length)
+    {
+        length = 0;
+        int close = text.IndexOf('>', at + 1);
+        if (close < 0)
+        {
+            return false;
+        }
+        ReadOnlySpan<char> tag = text.AsSpan(at + 1, close - at - 1);
+        length = close - at + 1;
+        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))
+        {
+            boldDepth++;
+            return true;
+        }
+        if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase))
+        {
+            if (boldDepth > 0)
+            {
+                boldDepth--;
+            }
+            return true;
+        }
+        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
+        {
+            if (colors.Count > 0)
+            {
+                colors.Pop();
+            }
+            return true;
+        }
+        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+        {
+            ReadOnlySpan<char> value = tag[6..].Trim().Trim('"');
+            if (Color.TryParseHtmlString(value, out Color c) || NamedColor(value, out c))
+            {
+                colors.Push(c);
+                return true;
+            }
+        }
+        // Anything else is shown as written.
+        length = 0;
+        return false;
+    }
+
+    private static bool NamedColor(ReadOnlySpan<char> name, out Color c)
+    {
+        c = name.ToString().ToLowerInvariant() switch
+        {
+            "white" => Color.white,
+            "black" => Color.black,
+            "red" => Color.red,
+            "green" => Color.green,
+            "blue" => Color.blue,
+            "yellow" => Color.yellow,
+            "grey" or "gray" => Color.gray,
+            "orange" => new Color(1f, 0.65f, 0f),
+            _ => new Color(-1f, 0f, 0f),
+        };
+        return c.r >= 0f;
+    }
+
+    private void BreakLines(in Settings s, List<(int, int, float)> breaks)
+    {
+        int n = _glyphs.Count;
+        int lineStart = 0;
+        float width = 0f;
+        int lastBreak = -1;              // glyph index where the next line may start
+        float widthAtBreak = 0f;
+        bool wrap = s.Wrap && s.Width > 0f;
+        for (int i = 0; i < n; i++)
+        {
+            Glyph g = _glyphs[i];
+            if (g.Codepoint == '\n')
+            {
+                breaks.Add((lineStart, i, TrimmedWidth(lineStart, i)));
+                lineStart = i + 1;
+                width = 0f;
+                lastBreak = -1;
+                continue;
+            }
+            if (g.Codepoint == '\r')
+            {
+                continue;
+            }
+            bool space = g.Codepoint == ' ' || g.Codepoint == '\u3000';
+            if (wrap && !space && width + g.Advance > s.Width + 1e-3f && i > lineStart)
+            {
+                int next;
+                if (IsWide(g.Codepoint) && !IsClosingPunctuation(g.Codepoint))
+                {
+                    next = i;
+                }
+                else if (lastBreak > lineStart)
+                {
+                    next = lastBreak;
+                }
+                else
+                {
+                    next = i;
+                }
+                breaks.Add((lineStart, next, TrimmedWidth(lineStart, next)));
+                lineStart = next;
+                while (lineStart < n && _glyphs[lineStart].Codepoint == ' ')
+                {
+                    lineStart++;
+                }
+                width = 0f;
+                for (int k = lineStart; k < i; k++)
+                {
+                    width += _glyphs[k].Advance;
+                }
+                lastBreak = -1;
+                widthAtBreak = 0f;
+            }
+            width += g.Advance;
+            if (space)
+            {
+                lastBreak = i + 1;
+                widthAtBreak = width;
+            }
+            else if (IsWide(g.Codepoint) && i + 1 < n && !IsClosingPunctuation(_glyphs[i + 1].Codepoint))
+            {
+                lastBreak = i + 1;
+                widthAtBreak = width;
+            }
+        }
+        _ = widthAtBreak;
+        if (lineStart < n || breaks.Count == 0 || _glyphs[n - 1].Codepoint == '\n')
+        {
+            breaks.Add((lineStart, n, TrimmedWidth(lineStart, n)));
+        }
+    }
+
+    private float TrimmedWidth(int start, int end)
+    {
+        while (end > start && _glyphs[end - 1].Codepoint is ' ' or '\r')
+        {
+            end--;
+        }
+        float w = 0f;
+        for (int i = start; i < end; i++)
+        {
+            w += _glyphs[i].Advance;
+        }
+        return w;
+    }
+
+    private void EmitRuns(string text, int start, int end, float x, float y)
+    {
+        while (end > start && _glyphs[end - 1].Codepoint is ' ' or '\r')
+        {
+            end--;
+        }
+        int i = start;
+        while (i < end)
+        {
+            Glyph first = _glyphs[i];
+            _sb.Clear();
+            float w = 0f;
+            int j = i;
+            while (j < end)
+            {
+                Glyph g = _glyphs[j];
+                if (g.Bold != first.Bold || g.HasColor != first.HasColor || (g.HasColor && g.Color != first.Color))
+                {
+                    break;
+                }
+                if (g.Codepoint != '\r')
+                {
+                    _sb.Append(text, g.Source, g.SourceLength);
+                }
+                w += g.Advance;
+                j++;
+            }
+            _runs.Add(new TextRun(_sb.ToString(), x, y, w, first.HasColor, first.Color, first.Bold));
+            x += w;
+            i = j;
+        }
+    }
+
+    /// <summary>Ideographs, kana and full-width forms: a line may break between any two of them.</summary>
+    internal static bool IsWide(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF      // CJK radicals, punctuation, kana, ideographs
+            or >= 0xAC00 and <= 0xD7A3     // Hangul syllables
+            or >= 0xF900 and <= 0xFAFF
+            or >= 0xFE30 and <= 0xFE4F
+            or >= 0xFF00 and <= 0xFF60
+            or >= 0x20000 and <= 0x2FFFF;
+
+    private static bool IsClosingPunctuation(int cp) =>
+        cp is '，' or '。' or '、' or '！' or '？' or '：' or '；' or '」' or '』' or '）' or '】' or '》' or '〉' or 'ー'
+            or ',' or '.' or '!' or '?' or ':' or ';' or ')';
+}
