@@ -16,7 +16,6 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private readonly short[] _indices = new short[MaxQuads * 6];
     private readonly BasicEffect _effect;
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private readonly RasterizerState _open = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private Texture2D? _texture;
     private int _quads;
     private Rectangle? _clip;
@@ -70,15 +69,10 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         gd.BlendState = BlendState.AlphaBlend;
         gd.DepthStencilState = DepthStencilState.None;
         gd.SamplerStates[0] = SamplerState.LinearClamp;
-        if (_clip is { } r)
-        {
-            gd.RasterizerState = _clipped;
-            gd.ScissorRectangle = Rectangle.Intersect(r, gd.Viewport.Bounds);
-        }
-        else
-        {
-            gd.RasterizerState = _open;
-        }
+        // The scissor test stays on; without a clip it spans the whole view (switching the test off and on
+        // again does not always reach the GL state in time).
+        gd.RasterizerState = _clipped;
+        gd.ScissorRectangle = _clip is { } r ? Rectangle.Intersect(r, gd.Viewport.Bounds) : gd.Viewport.Bounds;
     }
 
     /// <summary>A quad given by its four corners; uv from (u0, v0) at the top left to (u1, v1) at the bottom right.</summary>
@@ -146,6 +140,5 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         _effect.Dispose();
         _clipped.Dispose();
-        _open.Dispose();
     }
 }

@@ -203,7 +203,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var rotation = -MathF.Atan2(axis.y, axis.x);
-        var bold = item.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        var bold = item.FontStyle == FontStyle.Bold;
         var fontSize = item.FontSize;
         var runs = layout.Runs;
         for (var r = 0; r < runs.Count; r++)
@@ -215,21 +215,31 @@ internal sealed class SceneRenderer : IDisposable
             var colour = Premultiply(item.ColorOf(in run));
             var text = DisplayOrder(run.Text);
             var x = run.X;
+            var baseX = x;
             for (var i = 0; i < text.Length; i++)
             {
                 var len = char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? 2 : 1;
                 var cp = len == 2 ? char.ConvertToUtf32(text[i], text[i + 1]) : text[i];
                 var advance = _fonts.Advance(item.Font, fontSize, cp, runBold);
+                // Right-to-left fonts draw a mark from the left edge of its letter; the text comes in visual order, mark after letter.
+                var drawX = advance == 0f && IsRtlMark(cp) ? baseX : x;
                 if (cp != ' ')
                 {
-                    var at = frame.ToPixels(m.MultiplyPoint(new Vector2(x, run.Y)));
+                    var at = frame.ToPixels(m.MultiplyPoint(new Vector2(drawX, run.Y)));
                     font.DrawText(batch, new StringSegment(text, i, len), at, colour, rotation, XVector2.Zero, new XVector2(glyphScale, glyphScale));
+                }
+                if (advance != 0f)
+                {
+                    baseX = x;
                 }
                 x += advance;
                 i += len - 1;
             }
         }
     }
+
+    /// <summary>Hebrew points and Arabic vowel marks.</summary>
+    internal static bool IsRtlMark(int cp) => cp is >= 0x0591 and <= 0x05C7 or >= 0x064B and <= 0x065F or 0x0670 or >= 0x06D6 and <= 0x06ED or >= 0xFB1E and <= 0xFB1E;
 
     // Devanagari's short i is typed after its consonant but written before it; FontStashSharp does not shape.
     private string DisplayOrder(string text)
