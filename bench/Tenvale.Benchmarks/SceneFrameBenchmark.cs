@@ -4,9 +4,12 @@ using Tenvale.Engine;
 
 namespace Tenvale.Benchmarks;
 
-/// <summary>One frame of a 500-object UI scene with 200 components updating and 100 tweens running, render list included.</summary>
+/// <summary>
+/// One frame of a 500-object UI scene (images, labels, buttons, canvas groups, masks) with 200 components updating,
+/// 50 routines waiting and 100 tweens running, render list included.
+/// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 5, invocationCount: 2048)]
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 5, invocationCount: 4096)]
 public class SceneFrameBenchmark
 {
     private HeadlessHost _host = null!;
@@ -47,6 +50,14 @@ public class SceneFrameBenchmark
         {
             RectTransform panel = UIBuild.Image("panel" + p, canvas, new Vector2(200f, 200f), new Color(0.2f, 0.3f, 0.4f)).transform;
             panel.anchoredPosition = new Vector2(p % 5 * 220f - 440f, p / 5 * 210f - 950f);
+            if (p % 5 == 0)
+            {
+                panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.8f;
+            }
+            if (p % 10 == 0)
+            {
+                panel.gameObject.AddComponent<RectMask>();
+            }
             made++;
             for (int c = 0; c < 9; c++)
             {
@@ -68,6 +79,10 @@ public class SceneFrameBenchmark
                 else if (c == 4)
                 {
                     go.AddComponent<Pulse>();
+                }
+                else if (c == 5)
+                {
+                    go.AddComponent<Button>().onClick.AddListener(() => { });
                 }
                 if (c < 2)
                 {

@@ -39,32 +39,3 @@ public class TweenBenchmarks
         Timers.Tick(1f / 60f);
     }
 }
-
-/// <summary>One whole headless frame of a scene of 500 objects, each with a running move and scale tween.</summary>
-[MemoryDiagnoser]
-public class SceneTweenFrameBenchmarks
-{
-    private HeadlessHost? host;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        host = HeadlessHost.Create();
-        var root = host.Canvas.transform;
-        for (int i = 0; i < 500; i++)
-        {
-            var t = new GameObject("cell" + i).transform;
-            t.SetParent(root, false);
-            t.anchoredPosition = new Vector2(i % 25 * 40f, i / 25 * 40f);
-            t.AnchorYTo(t.anchoredPosition.y + 30f, 0.6f + (i % 5 * 0.1f)).Looping(-1, LoopMode.PingPong);
-            t.ScaleTo(1.2f, 0.4f).Eased(Ease.InOutSine).Looping(-1, LoopMode.PingPong);
-        }
-        host.Step(5);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => host?.Dispose();
-
-    [Benchmark]
-    public void FrameOf500TweenedObjects() => host!.Step(1);
-}

@@ -151,6 +151,14 @@ public sealed class Animator : MonoBehaviour
 
     protected override void OnEnable() => EnterFirst();
 
+    internal override void CopyEngineState(Component original, CloneMap map)
+    {
+        var a = (Animator)original;
+        controllerName = a.controllerName;
+        states = a.states;
+        speed = a.speed;
+    }
+
     private void EnterFirst()
     {
         var state = pending is not null ? Find(pending) : states.Length > 0 ? states[0] : null;

@@ -85,6 +85,15 @@ public sealed class AudioSource : MonoBehaviour
 
     protected override void OnDisable() => Stop();
 
+    internal override void CopyEngineState(Component original, CloneMap map)
+    {
+        var a = (AudioSource)original;
+        clip = a.clip;
+        loop = a.loop;
+        volumeValue = a.volumeValue;
+        muted = a.muted;
+    }
+
     protected override void OnDestroy() => Stop();
 
     private IAudioVoice? Start(AudioClip c, float scale, bool looping)

@@ -16,6 +16,9 @@ public sealed class GameHostOptions
     /// <summary>The folder text assets are read from; none keeps "Resources" beside the assemblies.</summary>
     public string? ResourcesRoot { get; init; }
 
+    /// <summary>Keeps the settings store in memory instead of the data folder's store file (tests).</summary>
+    public bool InMemoryStore { get; init; }
+
     /// <summary>Real time drives realtimeSinceStartup and the real-time waits (the desktop); otherwise the summed frame times do.</summary>
     public bool UseWallClock { get; init; }
 }
@@ -30,6 +33,7 @@ public sealed class GameHost : IDisposable
     private readonly Stopwatch _clock = new();
     private readonly RenderList _renderList = new();
     private readonly bool _ownsDataPath;
+    private readonly string _createdAt = Environment.StackTrace;
     private readonly bool _wallClock;
     private double _summedTime;
     private bool _quitDone;
@@ -40,7 +44,9 @@ public sealed class GameHost : IDisposable
         options ??= new GameHostOptions();
         if (_current is not null)
         {
-            throw new InvalidOperationException("Another engine host is still running; dispose it first (the engine keeps process-wide state).");
+            throw new InvalidOperationException(
+                "Another engine host is still running; dispose it first (the engine keeps process-wide state). It was created at:"
+                + Environment.NewLine + _current._createdAt);
         }
         if (options.ScreenWidth <= 0 || options.ScreenHeight <= 0)
         {
@@ -60,6 +66,7 @@ public sealed class GameHost : IDisposable
         }
         Directory.CreateDirectory(DataPath);
         Application.persistentDataPath = DataPath;
+        SettingsStore.Current = options.InMemoryStore ? SettingsStore.InMemory() : SettingsStore.OpenFolder(DataPath);
         Application.isPlaying = true;
         Screen.width = options.ScreenWidth;
         Screen.height = options.ScreenHeight;
@@ -182,6 +189,10 @@ public sealed class GameHost : IDisposable
         }
         Application.isFocused = hasFocus;
         SceneGraph.Broadcast(mb => mb.CallOnApplicationFocus(hasFocus));
+        if (!hasFocus)
+        {
+            SettingsStore.Current.Save();
+        }
     }
 
     public void NotifyPause(bool paused)
@@ -192,9 +203,16 @@ public sealed class GameHost : IDisposable
             PointerModule.Cancel();
         }
         SceneGraph.Broadcast(mb => mb.CallOnApplicationPause(paused));
+        if (paused)
+        {
+            SettingsStore.Current.Save();
+        }
     }
 
-    /// <summary>Ends the run: OnApplicationQuit to every live component, then every object is destroyed. Runs once.</summary>
+    /// <summary>
+    /// Ends the run: OnApplicationQuit to every live component, the settings store flushed, then every object is
+    /// destroyed. Runs once. Pause and focus loss flush the store too, after the components had their say.
+    /// </summary>
     public void Quit()
     {
         ThrowIfDisposed();
@@ -204,6 +222,7 @@ public sealed class GameHost : IDisposable
         }
         _quitDone = true;
         SceneGraph.Broadcast(mb => mb.CallOnApplicationQuit());
+        SettingsStore.Current.Save();
         SceneGraph.Reset();
     }
 
@@ -217,6 +236,10 @@ public sealed class GameHost : IDisposable
         try
         {
             ResetEngineState();
+            SettingsStore.Current = SettingsStore.InMemory();
+            GameClock.Provider = null!;
+            EngineRandom.Source = null!;
+            EngineLog.SetLogFile(null);
         }
         finally
         {

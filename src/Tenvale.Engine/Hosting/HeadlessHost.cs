@@ -28,15 +28,24 @@ public sealed class HeadlessHost : IDisposable
         EngineLog.LineLogged += _onLog;
         Pointer = new HeadlessPointer(this);
         Keys = new HeadlessKeyboard(this);
-        Core.Boot(startScene);
+        try
+        {
+            Core.Boot(startScene);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>
-    /// A host on <paramref name="dataPath"/> (none: a fresh temporary folder, removed on dispose), booted on
+    /// A host on <paramref name="dataPath"/> (none: a fresh temporary folder, removed on dispose, and the settings
+    /// store in memory), booted on
     /// <paramref name="startScene"/> (none: an empty UI scene with a camera and a canvas named "Canvas").
     /// </summary>
     public static HeadlessHost Create(Action? startScene = null, string? dataPath = null, int screenWidth = 1242, int screenHeight = 2208, string? resourcesRoot = null) =>
-        new(new GameHostOptions { DataPath = dataPath, ScreenWidth = screenWidth, ScreenHeight = screenHeight, ResourcesRoot = resourcesRoot }, startScene);
+        new(new GameHostOptions { DataPath = dataPath, ScreenWidth = screenWidth, ScreenHeight = screenHeight, ResourcesRoot = resourcesRoot, InMemoryStore = dataPath is null }, startScene);
 
     public GameHost Core { get; }
 

@@ -10,6 +10,8 @@ internal static class Loop
 
     internal static bool InEndOfFrame { get; private set; }
 
+    internal static long FixedStepCount { get; private set; }
+
     internal static void RunFrame(double unscaledDelta, double realtimeNow)
     {
         if (unscaledDelta < 0 || double.IsNaN(unscaledDelta))
@@ -37,6 +39,7 @@ internal static class Loop
             {
                 _fixedAccumulator -= step;
                 Time.FixedTimeAsDouble += step;
+                FixedStepCount++;
                 Time.InFixedStep = true;
                 try
                 {
@@ -80,6 +83,7 @@ internal static class Loop
     internal static void Reset()
     {
         _fixedAccumulator = 0;
+        FixedStepCount = 0;
         InEndOfFrame = false;
     }
 }

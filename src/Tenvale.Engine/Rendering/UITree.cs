@@ -5,31 +5,51 @@ internal static class UITree
 {
     private static readonly List<Canvas> Sorted = new();
 
-    /// <summary>Top-level canvases from bottom to top: by sorting order, then by scene order.</summary>
+    /// <summary>Canvases with no canvas above them, bottom to top: overlay above camera, then sorting order, then scene order.</summary>
     internal static List<Canvas> CanvasesBottomToTop()
     {
         Sorted.Clear();
         List<RectTransform> roots = SceneGraph.RootObjects;
         for (int i = 0; i < roots.Count; i++)
         {
-            GameObject go = roots[i].gameObject;
-            if (!go.activeInHierarchy)
-            {
-                continue;
-            }
-            Canvas? c = FirstOf<Canvas>(go);
-            if (c is null || !c.enabled)
-            {
-                continue;
-            }
-            int at = Sorted.Count;
-            while (at > 0 && Sorted[at - 1].sortingOrder > c.sortingOrder)
-            {
-                at--;
-            }
-            Sorted.Insert(at, c);
+            Collect(roots[i]);
         }
         return Sorted;
+    }
+
+    private static void Collect(RectTransform t)
+    {
+        GameObject go = t.gameObject;
+        if (!go.activeInHierarchy)
+        {
+            return;
+        }
+        Canvas? c = FirstOf<Canvas>(go);
+        if (c is not null)
+        {
+            if (c.enabled)
+            {
+                Insert(c);
+            }
+            return;
+        }
+        List<RectTransform> children = t.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Collect(children[i]);
+        }
+    }
+
+    private static int Layer(Canvas c) => c.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+
+    private static void Insert(Canvas c)
+    {
+        int at = Sorted.Count;
+        while (at > 0 && (Layer(Sorted[at - 1]) > Layer(c) || (Layer(Sorted[at - 1]) == Layer(c) && Sorted[at - 1].sortingOrder > c.sortingOrder)))
+        {
+            at--;
+        }
+        Sorted.Insert(at, c);
     }
 
     internal static T? FirstOf<T>(GameObject go) where T : Component
@@ -102,7 +122,7 @@ internal static class UIHitTest
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             RectTransform root = canvases[i].transform;
-            GameObject? hit = Visit(root, root.LocalMatrix, root.sizeDelta, world);
+            GameObject? hit = Visit(root, root.localToWorldMatrix, root.sizeDelta, world);
             if (hit is not null)
             {
                 return hit;

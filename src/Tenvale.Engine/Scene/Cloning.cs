@@ -39,32 +39,48 @@ internal static class Cloning
         GameObject clone;
         using (SceneGraph.Hold())
         {
-            if (original.Factory is not null)
+            int mark = SceneGraph.HeldCount;
+            try
             {
-                clone = original.Factory();
-                if (clone.transform.parent is not null)
-                {
-                    clone.transform.SetParent(null, false);
-                }
+                clone = Build(original);
             }
-            else
+            catch
             {
-                var map = new CloneMap();
-                clone = CloneTree(original, map);
-                foreach (KeyValuePair<Object, Object> pair in map.Pairs)
-                {
-                    if (pair.Key is Component oc && pair.Value is Component cc && oc is not RectTransform)
-                    {
-                        CopyFields(oc, cc, map);
-                    }
-                }
+                SceneGraph.DiscardHeldSince(mark);
+                throw;
             }
-            clone.name = original.name + "(Clone)";
             if (parent is not null)
             {
                 clone.transform.SetParent(parent, worldPositionStays);
             }
         }
+        return clone;
+    }
+
+    private static GameObject Build(GameObject original)
+    {
+        GameObject clone;
+        if (original.Factory is not null)
+        {
+            clone = original.Factory();
+            if (clone.transform.parent is not null)
+            {
+                clone.transform.SetParent(null, false);
+            }
+        }
+        else
+        {
+            var map = new CloneMap();
+            clone = CloneTree(original, map);
+            foreach (KeyValuePair<Object, Object> pair in map.Pairs)
+            {
+                if (pair.Key is Component oc && pair.Value is Component cc && oc is not RectTransform)
+                {
+                    CopyFields(oc, cc, map);
+                }
+            }
+        }
+        clone.name = original.name + "(Clone)";
         return clone;
     }
 

@@ -270,6 +270,7 @@ internal static class Coroutines
             case WaitForFixedUpdate:
                 r.wait = WaitKind.FixedStep;
                 r.notBeforeFrame = Time.frameCount;
+                r.deadline = Loop.FixedStepCount + 1;
                 return true;
             case Coroutine c:
                 if (c.IsDone)
@@ -313,7 +314,7 @@ internal static class Coroutines
             bool due = point switch
             {
                 WaitKind.EndOfFrame => r.wait == WaitKind.EndOfFrame,
-                WaitKind.FixedStep => r.wait == WaitKind.FixedStep,
+                WaitKind.FixedStep => r.wait == WaitKind.FixedStep && Loop.FixedStepCount >= r.deadline,
                 _ => r.wait switch
                 {
                     WaitKind.NextFrame => true,

@@ -111,12 +111,52 @@ internal static class SceneGraph
         }
     }
 
+    internal static int HeldCount => HeldObjects.Count;
+
+    /// <summary>Drops, without any callback, the objects made in a build that failed.</summary>
+    internal static void DiscardHeldSince(int mark)
+    {
+        for (int i = HeldObjects.Count - 1; i >= mark && i < HeldObjects.Count; i--)
+        {
+            GameObject go = HeldObjects[i];
+            if (go.Destroyed)
+            {
+                continue;
+            }
+            RectTransform t = go.transform;
+            if (t.parent is null)
+            {
+                RootList(go).Remove(t);
+            }
+            else
+            {
+                t.parent.children.Remove(t);
+            }
+            t.SetParentRaw(null);
+            MarkDestroyed(go);
+        }
+        if (HeldObjects.Count > mark)
+        {
+            HeldObjects.RemoveRange(mark, HeldObjects.Count - mark);
+        }
+    }
+
     internal static GameObject BuildTemplate(Func<GameObject> factory)
     {
         _templateDepth++;
+        int mark = TemplateRoots.Count;
         try
         {
             return factory();
+        }
+        catch
+        {
+            for (int i = TemplateRoots.Count - 1; i >= mark; i--)
+            {
+                MarkDestroyed(TemplateRoots[i].gameObject);
+            }
+            TemplateRoots.RemoveRange(mark, TemplateRoots.Count - mark);
+            throw;
         }
         finally
         {

@@ -31,7 +31,8 @@ internal enum ValueKind
 /// <summary>
 /// The reflection walk shared by the field-name JSON and the binary record files: which fields a record has,
 /// in declaration order (base class first), and what kind of value each holds. Only declared field types are
-/// ever instantiated, never a type named by the input.
+/// ever instantiated, never a type named by the input. References to scene objects are not record data and are
+/// left out.
 /// </summary>
 internal static class RecordShape
 {
@@ -107,7 +108,8 @@ internal static class RecordShape
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return KindOf(type.GetGenericArguments()[0]) != ValueKind.Unsupported ? ValueKind.List : ValueKind.Unsupported;
         if (type.IsPrimitive || type.IsPointer || type.IsInterface || type.IsAbstract || type.IsGenericTypeDefinition
-            || typeof(Delegate).IsAssignableFrom(type) || type.Assembly == typeof(object).Assembly
+            || typeof(Delegate).IsAssignableFrom(type) || typeof(Object).IsAssignableFrom(type)
+            || type.Assembly == typeof(object).Assembly
             || (type.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false))
             return ValueKind.Unsupported;
         return type.IsClass || type.IsValueType ? ValueKind.Record : ValueKind.Unsupported;

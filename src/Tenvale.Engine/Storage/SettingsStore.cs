@@ -30,6 +30,7 @@ public sealed class SettingsStore
     private static SettingsStore current = InMemory();
 
     private readonly object gate = new();
+    private readonly object saveGate = new();
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
 
     private SettingsStore(string? filePath) => FilePath = filePath;
@@ -119,20 +120,26 @@ public sealed class SettingsStore
     {
         if (FilePath is null)
             return true;
+        lock (saveGate)
+            return SaveLocked();
+    }
+
+    private bool SaveLocked()
+    {
         byte[] bytes;
         lock (gate)
             bytes = Serialize();
-        var temp = FilePath + ".tmp";
+        var temp = FilePath! + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath!)!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke();
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, FilePath!, overwrite: true);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

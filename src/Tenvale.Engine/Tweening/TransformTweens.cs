@@ -56,9 +56,6 @@ public static class TransformTweens
     public static Tween ShakePosition(this RectTransform t, float duration, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool snapping = false)
         => t.ShakePosition(duration, new Vector3(strength, strength, 0f), vibrato, randomness, fadeOut, snapping);
 
-    /// <summary>Stops the tweens on this transform; with <paramref name="complete"/> they jump to their ends first.</summary>
-    public static int KillTweens(this RectTransform t, bool complete = false) => Tweens.Kill(t, complete);
-
     private static Vector3 WithX(Vector3 v, float x) => new(x, v.y, v.z);
 
     private static Vector3 WithY(Vector3 v, float y) => new(v.x, y, v.z);

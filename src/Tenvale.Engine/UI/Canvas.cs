@@ -16,13 +16,34 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases draw and take hits in this order (higher on top), then in scene order.</summary>
     public int sortingOrder { get; set; }
 
+    /// <summary>Overlay canvases draw above the camera's; both fill the screen the same way.</summary>
+    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceCamera;
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public static float scaleFactor => Screen.width / ReferenceWidth;
 
     /// <summary>The top-level canvas size in canvas units: 1242 wide, as high as the screen's shape gives.</summary>
     public static Vector2 CanvasSize => new(ReferenceWidth, Screen.width > 0 ? Screen.height / scaleFactor : ReferenceHeight);
 
-    public bool isRootCanvas => IsAttached && transform.parent is null;
+    /// <summary>A canvas with no canvas above it: it fills the screen and its tree is drawn.</summary>
+    public bool isRootCanvas
+    {
+        get
+        {
+            if (!IsAttached)
+            {
+                return false;
+            }
+            for (RectTransform? t = transform.parent; t is not null; t = t.parent)
+            {
+                if (UITree.FirstOf<Canvas>(t.gameObject) is not null)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
 
     internal static List<Canvas> LiveCanvases => Live;
 
@@ -61,9 +82,18 @@ public sealed class Canvas : Behaviour
         t.anchorMax = new Vector2(0.5f, 0.5f);
         t.pivot = new Vector2(0.5f, 0.5f);
         t.sizeDelta = size;
-        t.localEulerAngles = Vector3.zero;
-        t.localScale = new Vector3(k, k, 1f);
-        t.anchoredPosition = centre;
+        if (t.parent is null)
+        {
+            t.localEulerAngles = Vector3.zero;
+            t.localScale = new Vector3(k, k, 1f);
+            t.anchoredPosition = centre;
+            return;
+        }
+        // Under plain objects: undo their placement so the canvas still fills the view.
+        Vector3 ps = t.parent.lossyScale;
+        t.eulerAngles = Vector3.zero;
+        t.localScale = new Vector3(ps.x != 0f ? k / ps.x : k, ps.y != 0f ? k / ps.y : k, 1f);
+        t.position = new Vector3(centre.x, centre.y, 0f);
     }
 
     /// <summary>Canvas units (origin bottom-left of the canvas) to screen pixels.</summary>
@@ -82,5 +112,16 @@ public sealed class Canvas : Behaviour
 
     internal static void Reset() => Live.Clear();
 
-    internal override void CopyEngineState(Component original, CloneMap map) => sortingOrder = ((Canvas)original).sortingOrder;
+    internal override void CopyEngineState(Component original, CloneMap map)
+    {
+        sortingOrder = ((Canvas)original).sortingOrder;
+        renderMode = ((Canvas)original).renderMode;
+    }
+}
+
+public enum RenderMode
+{
+    ScreenSpaceOverlay,
+    ScreenSpaceCamera,
+    WorldSpace,
 }

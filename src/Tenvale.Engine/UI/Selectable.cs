@@ -93,8 +93,18 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public ToggleEvent onValueChanged { get; private set; } = new();
 
+    private Graphic? _graphic;
+
     /// <summary>The check mark, shown while on.</summary>
-    public Graphic? graphic { get; set; }
+    public Graphic? graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            ShowGraphic();
+        }
+    }
 
     /// <summary>Setting it from code runs the change handler when the value changes.</summary>
     public bool isOn

@@ -19,8 +19,6 @@ public sealed class BPGameOverCtrl
     /// <summary>The longest wait a configuration may set, in seconds; longer or non-finite values are not trusted.</summary>
     public const float MaxWaitSeconds = 10f;
 
-    private const string PlayGameTimeNormalKey = "Player_PlayGameTimeNormal";
-
     private static BPGameOverCtrl? instance;
 
     private BPGameOverCtrl() => updateData();
@@ -74,19 +72,19 @@ public sealed class BPGameOverCtrl
     public void updateData()
     {
         string? remote = RemoteConfigManager.Instance.StringValue(RemoteRuleKey);
-        PendingLog.Error("=====远程规则：" + remote);
+        QVLog.Error("=====远程规则：" + remote);
         BPGameOverData? read = null;
         if (!string.IsNullOrEmpty(remote))
             read = Parse(remote);
         if (read is null)
         {
-            var text = Resources.Load<TextAsset>(AssetPath)?.text;
+            var text = ResourcesTools.Load<TextAsset>(AssetPath)?.text;
             if (text is not null)
                 read = Parse(text);
         }
         if (read is null)
         {
-            PendingLog.Error("error！没有找到gameOverDataMain配置！！！");
+            QVLog.Error("error！没有找到gameOverDataMain配置！！！");
             return; // the last good settings (or the built-in ones) stay
         }
         data = Sanitize(read);
@@ -102,7 +100,7 @@ public sealed class BPGameOverCtrl
     public bool CanShowRevive(int score)
     {
         var rule = data.reviveRule!;
-        int n = SettingsStore.Current.GetInt(PlayGameTimeNormalKey, 0);
+        int n = QVPlayerPrefs.GetInt(PrefsKey.Player_PlayGameTimeNormal, 0);
         bool played = n > rule.playTimes;
         bool scored = score >= rule.score;
         return rule.isAnd ? played && scored : played || scored;
@@ -119,7 +117,7 @@ public sealed class BPGameOverCtrl
         }
         catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
         {
-            PendingLog.Error(ex.Message);
+            QVLog.Error(ex.Message);
             return null;
         }
     }

@@ -1,3 +1,4 @@
+using QVSdk;
 using System.Globalization;
 using Tenvale.Engine;
 
@@ -66,7 +67,7 @@ public sealed class BlockLevelMgr
     /// </summary>
     public BlockLevelData? GetLevel(int lvl)
     {
-        var text = Resources.Load<TextAsset>(lvlPath + lvl.ToString(CultureInfo.InvariantCulture))?.text;
+        var text = ResourcesTools.Load<TextAsset>(lvlPath + lvl.ToString(CultureInfo.InvariantCulture))?.text;
         if (text is not null)
         {
             var read = TryRead(text, lvl);
@@ -78,7 +79,7 @@ public sealed class BlockLevelMgr
         }
         if (lvls.TryGetValue(lvl, out var cached))
             return cached;
-        PendingLog.Error(string.Format(CultureInfo.InvariantCulture, "加载关卡失败，关卡ID={0}", lvl));
+        QVLog.Error(string.Format(CultureInfo.InvariantCulture, "加载关卡失败，关卡ID={0}", lvl));
         return lvl == 1 ? null : GetLevel(1);
     }
 
@@ -107,7 +108,7 @@ public sealed class BlockLevelMgr
         {
             if (block is null || block.id < 0 || block.id >= ShapeCount)
             {
-                PendingLog.Error($"Level {lvl}: first-tray shape id {block?.id.ToString(CultureInfo.InvariantCulture) ?? "none"} does not exist; the level is not used.");
+                QVLog.Error($"Level {lvl}: first-tray shape id {block?.id.ToString(CultureInfo.InvariantCulture) ?? "none"} does not exist; the level is not used.");
                 return null;
             }
             if (block.rot < 0 || block.rot >= AngleCount)
@@ -144,7 +145,7 @@ public sealed class BlockLevelMgr
             }
         }
         if (fixes.Count > 0)
-            PendingLog.Warning($"Level {lvl} corrected on load: " + string.Join("; ", fixes));
+            QVLog.Warning($"Level {lvl} corrected on load: " + string.Join("; ", fixes));
         return level;
     }
 }

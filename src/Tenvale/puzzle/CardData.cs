@@ -110,7 +110,7 @@ public sealed class CardData
     public static CardData Instance() => m_CardData ??= new CardData();
 
     /// <summary>True while fewer than three games have been started on this install.</summary>
-    public static bool isEasyType() => SettingsStore.Current.GetInt(NewPlayerPlaynumKey, 0) < 3;
+    public static bool isEasyType() => QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0) < 3;
 
     /// <summary>The difficulty of a new game, 0..4.</summary>
     public static int GetStandIndex()
@@ -124,7 +124,7 @@ public sealed class CardData
                     if (isEasyType())
                         return 0;
                     int r = EngineRandom.Range(0, 100);
-                    PendingLog.Info("随机难度==" + r);
+                    QVLog.Info("随机难度==" + r);
                     int limit = VeryEasy;
                     if (r < limit)
                         return 0;
@@ -149,7 +149,7 @@ public sealed class CardData
     /// </summary>
     public List<int> GetBPNew(int score, bool isDaily, int round, int lv, out List<int>? rots)
     {
-        int d0 = SettingsStore.Current.GetInt(NewGameTypeKey, 0);
+        int d0 = QVPlayerPrefs.GetInt(PrefsKey.New_Game_Type, 0);
         rots = null;
         if (round <= 1 && isDaily && lv != -1)
         {
@@ -192,7 +192,7 @@ public sealed class CardData
         var rows = RowsOf(index);
         int band = Math.Clamp(GetScore(score), 0, rows.Count - 1);
         int tier = ProbabilityRandomRumber(rows[band]);
-        PendingLog.Info(tier + (tier == 0 ? " 简单" : tier == 1 ? " 中等" : " 困难"));
+        QVLog.Info(tier + (tier == 0 ? " 简单" : tier == 1 ? " 中等" : " 困难"));
         RandomNum(GetDifficulty(tier));
         return listId;
     }
@@ -354,14 +354,14 @@ public sealed class CardData
     public void initFreshRule()
     {
         var remote = RemoteConfigManager.Instance;
-        string? s = remote.StringValue(DealTestKey);
-        PendingLog.Info("Deal:" + s);
+        string? s = remote.StringValue(PrefsKey.Deal_test);
+        QVLog.Info("Deal:" + s);
         string? text = string.IsNullOrEmpty(s) ? null : remote.StringValue(s);
         if (string.IsNullOrEmpty(text))
         {
-            text = Resources.Load<TextAsset>(DefaultDealWebPath)?.text;
+            text = ResourcesTools.Load<TextAsset>(DefaultDealWebPath)?.text;
             if (text is null)
-                PendingLog.Error("不存在" + DefaultDealWebPath + "文件");
+                QVLog.Error("不存在" + DefaultDealWebPath + "文件");
         }
         FreshBlockRule? rule = null;
         if (!string.IsNullOrEmpty(text))
@@ -372,7 +372,7 @@ public sealed class CardData
             }
             catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
             {
-                PendingLog.Error("解析FreshBlockRule失败" + ex.Message);
+                QVLog.Error("解析FreshBlockRule失败" + ex.Message);
             }
         }
         freshRule = rule ?? new FreshBlockRule { perBlockRandom = false };
@@ -405,7 +405,7 @@ public sealed class CardData
         {
             if (nums[d].Count == 0)
             {
-                PendingLog.Warning($"rule 1 difficulty {d}: no weight rows given, keeping the current ones");
+                QVLog.Warning($"rule 1 difficulty {d}: no weight rows given, keeping the current ones");
                 continue;
             }
             dicProbability[d] = [.. nums[d].Select(r => (int[])r.Clone())];
@@ -497,7 +497,7 @@ public sealed class CardData
                 continue;
             into.Add(id);
             if (logEach)
-                PendingLog.Info(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                QVLog.Info(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 
@@ -526,10 +526,6 @@ public sealed class CardData
             shift[k] = aw[k].WidgetPoints();
         }
     }
-
-    private const string NewPlayerPlaynumKey = "New_player_Playnum";
-    private const string NewGameTypeKey = "New_Game_Type";
-    private const string DealTestKey = "Deal_test_New";
 
     /// <summary>The resource path of rule 1's shipped record.</summary>
     public const string DefaultDealPath = "Data/block/default_deal";

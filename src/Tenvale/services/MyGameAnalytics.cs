@@ -48,34 +48,30 @@ public static class MyGameAnalytics
     /// <summary>Sends "First_App_Start" once per installation and remembers the day; true when it sent.</summary>
     public static bool LogFirstAppStart()
     {
-        var store = SettingsStore.Current;
-        if (store.GetInt("First_App_Start", 0) != 0)
+        if (QVPlayerPrefs.GetInt(AnalyticsKey.First_App_Start, 0) != 0)
             return false;
-        LogEvent("First_App_Start");
-        store.SetInt("First_App_Start", 1);
-        store.SetString("First_App_Start_Time", GameClock.Today.ToString(DateFormat, CultureInfo.InvariantCulture));
-        store.Save();
+        LogEvent(AnalyticsKey.First_App_Start);
+        QVPlayerPrefs.SetInt(AnalyticsKey.First_App_Start, 1);
+        QVPlayerPrefs.SaveString(PrefsKey.First_App_Start_Time, GameClock.Today.ToString(DateFormat, CultureInfo.InvariantCulture));
         return true;
     }
 
     /// <summary>Sends "SecondDay_Start" once, on the day after the first start; true when it sent.</summary>
     public static bool LogSecondDayStart()
     {
-        var store = SettingsStore.Current;
-        if (store.GetInt("SecondDay_Start", 0) != 0 || !store.HasKey("First_App_Start_Time"))
+        if (QVPlayerPrefs.GetInt(AnalyticsKey.SecondDay_Start, 0) != 0 || !QVPlayerPrefs.HasKey(PrefsKey.First_App_Start_Time))
             return false;
         // A stored day that cannot be read is treated as unknown rather than failing the start-up.
-        if (!DateTime.TryParseExact(store.GetString("First_App_Start_Time"), DateFormat, CultureInfo.InvariantCulture,
+        if (!DateTime.TryParseExact(QVPlayerPrefs.GetString(PrefsKey.First_App_Start_Time, ""), DateFormat, CultureInfo.InvariantCulture,
                 DateTimeStyles.None, out var firstStart))
             return false;
         var next = firstStart.AddDays(1);
         var today = GameClock.Today;
-        EngineLog.Log("MyGameAnalytics LogSecondDayStart firstStart : " + firstStart.ToString(DateFormat, CultureInfo.InvariantCulture));
-        EngineLog.Log("MyGameAnalytics LogSecondDayStart next : " + next.ToString(DateFormat, CultureInfo.InvariantCulture));
+        QVLog.Debug("MyGameAnalytics LogSecondDayStart firstStart : " + firstStart.ToString(DateFormat, CultureInfo.InvariantCulture));
+        QVLog.Debug("MyGameAnalytics LogSecondDayStart next : " + next.ToString(DateFormat, CultureInfo.InvariantCulture));
         if (today.Year != next.Year || today.Month != next.Month || today.Day != next.Day)
             return false;
-        store.SetInt("SecondDay_Start", 1);
-        store.Save();
+        QVPlayerPrefs.SaveInt(AnalyticsKey.SecondDay_Start, 1);
         LogEvent("SecondDay_Start");
         return true;
     }

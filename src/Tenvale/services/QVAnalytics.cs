@@ -179,32 +179,25 @@ public static class QVAnalytics
     /// <summary>Sends "I_AM_TABLET" or "I_AM_MOBILE" once per installation.</summary>
     public static void LogDeviceTypeEvent()
     {
-        var store = SettingsStore.Current;
-        if (store.GetInt(Prefs_DeviceTypeEvent, 0) == 1)
+        if (QVPlayerPrefs.GetInt(Prefs_DeviceTypeEvent, 0) == 1)
             return;
-        LogEvent(IsTablet() ? "I_AM_TABLET" : "I_AM_MOBILE");
-        store.SetInt(Prefs_DeviceTypeEvent, 1);
-        store.Save();
+        LogEvent(QVTools.IsTablet() ? "I_AM_TABLET" : "I_AM_MOBILE");
+        QVPlayerPrefs.SaveInt(Prefs_DeviceTypeEvent, 1);
     }
-
-    // A desktop is never a tablet.
-    private static bool IsTablet() => false;
 
     /// <summary>Removes every target. Tests only.</summary>
     internal static void ResetForTests() => items.Clear();
 
-    internal static void Info(string text) => EngineLog.Log(Line(text));
+    internal static void Info(string text) => QVLog.Info(Moudle, text);
 
-    private static string Line(string text)
-        => Tenvale.Engine.GameClock.Now.ToString("yyyy-MM-dd HH:mm:ss ", System.Globalization.CultureInfo.InvariantCulture)
-            + Moudle + " " + text;
+    private static void Error(string text) => QVLog.Error(Moudle, text);
 
     private static void InstallAttribution()
     {
         var service = OutsideServices.Attribution;
         if (service is null)
         {
-            EngineLog.LogError(Line("no attribution service; events go to the cloud analytics only"));
+            Error("no attribution service; events go to the cloud analytics only");
             return;
         }
         var config = LoadAppsFlyerConfig();
@@ -217,7 +210,7 @@ public static class QVAnalytics
         }
         catch (Exception ex)
         {
-            EngineLog.LogError(Line("AppsFlyer init failed: " + ex.Message));
+            Error("AppsFlyer init failed: " + ex.Message);
             return;
         }
         items.Add(item);
@@ -225,10 +218,10 @@ public static class QVAnalytics
 
     private static QVSDK_AppsFlyerConfig? LoadAppsFlyerConfig()
     {
-        var text = Resources.Load<TextAsset>(AppsFlyerConfigPath)?.text;
+        var text = ResourcesTools.Load<TextAsset>(AppsFlyerConfigPath)?.text;
         if (text is null)
         {
-            EngineLog.LogError(Line(AppsFlyerConfigPath + " missing; attribution is not installed"));
+            Error(AppsFlyerConfigPath + " missing; attribution is not installed");
             return null;
         }
         try
@@ -237,7 +230,7 @@ public static class QVAnalytics
         }
         catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
         {
-            EngineLog.LogError(Line(AppsFlyerConfigPath + " unreadable (" + ex.Message + "); attribution is not installed"));
+            Error(AppsFlyerConfigPath + " unreadable (" + ex.Message + "); attribution is not installed");
             return null;
         }
     }
@@ -253,7 +246,7 @@ public static class QVAnalytics
         }
         catch (Exception ex)
         {
-            EngineLog.LogError(Line($"{item.GetType().Name} failed on event {name}: {ex.Message}"));
+            Error($"{item.GetType().Name} failed on event {name}: {ex.Message}");
         }
     }
 }

@@ -120,3 +120,30 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1f, a.NormalizedTime);
     }
 }
+
+public sealed class EngineComponentCloneTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_cloned_object_keeps_its_animator_and_audio_settings()
+    {
+        var go = new GameObject("fx");
+        var a = go.AddComponent<Animator>();
+        a.SetStates(new AnimatorState("spin", 1f, loop: true));
+        a.speed = 2f;
+        var s = go.AddComponent<AudioSource>();
+        s.clip = new AudioClip("c", 10, 1, () => new short[10]);
+        s.loop = true;
+        s.volume = 0.3f;
+
+        var copy = Object.Instantiate(go);
+        host.Step(1);
+        var ca = copy.GetComponent<Animator>()!;
+        var cs = copy.GetComponent<AudioSource>()!;
+        Assert.Equal(("spin", 2f), (ca.CurrentStateName, ca.speed));
+        Assert.Equal((s.clip, true, 0.3f), (cs.clip, cs.loop, cs.volume));
+    }
+}

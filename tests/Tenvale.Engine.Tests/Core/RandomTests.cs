@@ -12,6 +12,10 @@ public class RandomTests
 
         Assert.Equal(PinnedRaw, raw);
         Assert.Equal(PinnedDraws, draws);
+
+        // A negative daily seed (the ticks of 2024-03-01 cut to 32 bits).
+        r.InitState(-1983266816);
+        Assert.Equal([290, 251, 49, 106, 197, 267], Enumerable.Range(0, 6).Select(_ => r.Range(0, 400)));
     }
 
     // Never edit these numbers: daily boards on every machine depend on them.

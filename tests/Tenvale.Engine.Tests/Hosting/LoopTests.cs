@@ -111,3 +111,33 @@ public sealed class LoopTests : IDisposable
         Assert.NotSame(made, again);
     }
 }
+
+public sealed class DataFolderHostTests
+{
+    private sealed class Saver : MonoBehaviour
+    {
+        protected override void OnApplicationQuit() => SettingsStore.Current.SetInt("runs", SettingsStore.Current.GetInt("runs") + 1);
+    }
+
+    [Fact]
+    public void A_host_on_a_data_folder_keeps_the_store_there_and_flushes_it_on_quit()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tenvale-host-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            for (int run = 1; run <= 2; run++)
+            {
+                using HeadlessHost host = HeadlessHost.Create(() => new GameObject("saver").AddComponent<Saver>(), dataPath: dir);
+                Assert.Equal(dir, Application.persistentDataPath);
+                Assert.Equal(run - 1, SettingsStore.Current.GetInt("runs"));
+                host.Step(3);
+                host.Quit();
+            }
+            Assert.True(Directory.Exists(dir));   // a given folder is kept
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

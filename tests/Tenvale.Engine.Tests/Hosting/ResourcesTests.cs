@@ -80,4 +80,25 @@ public sealed class ResourcesTests : IDisposable
         Assert.Same(_host.Canvas.transform, a.transform.parent);
         Assert.Null(b.transform.parent);
     }
+
+    [Fact]
+    public void A_failing_factory_fails_at_the_call_and_leaves_nothing_behind()
+    {
+        int calls = 0;
+        Resources.RegisterTemplate("Prefabs/Flaky", () =>
+        {
+            var go = new GameObject("Flaky");
+            new GameObject("Half").transform.SetParent(go.transform, false);
+            if (++calls > 1)
+            {
+                throw new InvalidOperationException("no art");
+            }
+            return go;
+        });
+        GameObject template = Resources.Load<GameObject>("Prefabs/Flaky")!;
+        Assert.Throws<InvalidOperationException>(() => Object.Instantiate(template, _host.Canvas.transform));
+        Assert.Null(GameObject.Find("Half"));
+        Assert.Null(GameObject.Find("Flaky"));
+        Assert.Equal(0, _host.Canvas.transform.childCount);
+    }
 }

@@ -60,6 +60,25 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_template_instantiated_under_an_inactive_parent_wakes_on_activation()
+    {
+        Resources.RegisterTemplate("Prefabs/One", () =>
+        {
+            var go = new GameObject("One");
+            go.AddComponent<Probe>().label = "one";
+            return go;
+        });
+        var pool = new GameObject("pool");
+        pool.SetActive(false);
+        GameObject item = Object.Instantiate(Resources.Load<GameObject>("Prefabs/One")!, pool.transform);
+        _host.Step();
+        Assert.Empty(Probe.Log);
+        item.transform.SetParent(_host.Canvas.transform, false);
+        _host.Step();
+        Assert.Equal(new[] { "one.Awake", "one.OnEnable", "one.Start", "one.Update" }, Probe.Log);
+    }
+
+    [Fact]
     public void Under_an_inactive_parent_awake_waits_for_activation_and_enable_repeats_on_every_activation()
     {
         var parent = new GameObject("P");
@@ -208,5 +227,60 @@ public sealed class LifecycleTests : IDisposable
         public int hidden { get => _hidden; set => _hidden = value; }
 
         protected override void Awake() => awoke = true;
+    }
+}
+
+public sealed class LookupTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.Create();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Marker : MonoBehaviour
+    {
+        public int id;
+    }
+
+    [Fact]
+    public void Component_lookups_in_children_skip_inactive_ones_unless_asked()
+    {
+        var root = new GameObject("root");
+        var a = new GameObject("a");
+        a.transform.SetParent(root.transform);
+        a.AddComponent<Marker>().id = 1;
+        var b = new GameObject("b");
+        b.transform.SetParent(root.transform);
+        b.AddComponent<Marker>().id = 2;
+        b.SetActive(false);
+
+        Assert.Equal(new[] { 1 }, root.GetComponentsInChildren<Marker>().Select(m => m.id));
+        Assert.Equal(new[] { 1, 2 }, root.GetComponentsInChildren<Marker>(true).Select(m => m.id));
+        Assert.Null(b.GetComponentInChildren<Marker>());
+        Assert.Equal(2, b.GetComponentInChildren<Marker>(true)!.id);
+        Assert.Same(root.transform, a.GetComponentInParent<RectTransform>()!.parent);
+    }
+
+    [Fact]
+    public void Instantiating_a_component_gives_the_copy_of_that_component()
+    {
+        var go = new GameObject("m");
+        go.AddComponent<Marker>().id = 1;
+        Marker second = go.AddComponent<Marker>();
+        second.id = 2;
+        Marker copy = Object.Instantiate(second);
+        Assert.Equal(2, copy.id);
+        Assert.NotSame(go, copy.gameObject);
+        Assert.Equal("m(Clone)", copy.gameObject.name);
+    }
+
+    [Fact]
+    public void A_timed_destroy_waits_its_scaled_seconds()
+    {
+        var go = new GameObject("t");
+        Object.Destroy(go, 0.5f);
+        _host.Step(4, 0.1f);
+        Assert.False(go == null);
+        _host.Step(1, 0.1f);
+        Assert.True(go == null);
     }
 }

@@ -65,6 +65,25 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void Fixed_waits_resume_once_per_fixed_step()
+    {
+        int steps = 0;
+        IEnumerator Count()
+        {
+            var wait = new WaitForFixedUpdate();
+            while (true)
+            {
+                yield return wait;
+                steps++;
+            }
+        }
+
+        _runner.StartCoroutine(Count());
+        _host.Step(3, 0.05f);   // 0.15 s: 7 fixed steps of 0.02 s
+        Assert.Equal(7, steps);
+    }
+
+    [Fact]
     public void Wait_until_is_checked_once_a_frame_after_update()
     {
         bool go = false;

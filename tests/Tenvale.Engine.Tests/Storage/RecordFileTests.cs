@@ -158,3 +158,27 @@ public class RecordFileTests
         return [.. file[..9], .. BitConverter.GetBytes(name.Length), .. name, .. file[(13 + len)..]];
     }
 }
+
+public class RecordShapeTests
+{
+    public class WithSceneReference
+    {
+        public int score = 3;
+        public GameObject? owner;
+        public Action? changed;
+        public Dictionary<string, int> map = [];
+    }
+
+    [Fact]
+    public void Scene_references_delegates_and_framework_types_are_not_record_data()
+    {
+        using var dir = new TempDir();
+        var record = new WithSceneReference { owner = new GameObject("o"), score = 5 };
+        Assert.Equal("{\"score\":5}", FieldJson.ToJson(record));
+        var path = dir.File("r.dat");
+        Assert.True(RecordFile.Save(path, record));
+        var back = RecordFile.Load<WithSceneReference>(path)!;
+        Assert.Equal(5, back.score);
+        Assert.Null(back.owner);
+    }
+}

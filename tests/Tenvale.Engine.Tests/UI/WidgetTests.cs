@@ -130,4 +130,23 @@ public sealed class RenderListTests : IDisposable
         Assert.Equal(new Color(0f, 1f, 0f, 0.5f), t.ColorOf(first));
         Assert.Equal(new Color(1f, 1f, 1f, 0.5f), t.ColorOf(t.Text.Runs[1]));
     }
+
+    [Fact]
+    public void A_canvas_under_a_plain_object_fills_the_screen_and_overlay_canvases_draw_and_hit_on_top()
+    {
+        var holder = new GameObject("CMP_Canvas");
+        holder.transform.localScale = new Vector3(3f, 3f, 1f);
+        var promptGo = new GameObject("prompt");
+        promptGo.transform.SetParent(holder.transform, false);
+        Canvas overlay = promptGo.AddComponent<Canvas>();
+        overlay.renderMode = RenderMode.ScreenSpaceOverlay;
+        Image top = UIBuild.Image("top", overlay.transform, new Vector2(100f, 100f), Color.green);
+        UIBuild.Image("below", _host.Canvas.transform, new Vector2(100f, 100f), Color.red);
+        _host.Step();
+
+        RenderList list = _host.Render();
+        Assert.Equal(new[] { "below", "top" }, list.Items.ToArray().Select(i => i.Source!.name));
+        Assert.Equal(new Vector2(571f, 1054f), list[1].BottomLeft);
+        Assert.Same(top.gameObject, UIHitTest.Topmost(new Vector2(310.5f, 552f)));
+    }
 }

@@ -54,7 +54,7 @@ public sealed class ReviveRuleTests : IDisposable
         var data = BPGameOverCtrl.Instance.data;
         var builtIn = BPGameOverCtrl.BPGameOverData.BuiltIn();
         Assert.Equal(FieldJson.ToJson(builtIn), FieldJson.ToJson(data));
-        Assert.Contains(errors, e => e == "=====远程规则：");
+        Assert.Contains(errors, e => e.EndsWith(" =====远程规则：", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class ReviveRuleTests : IDisposable
 
         Assert.Equal(3f, ctrl.data.aniDataNormal!.revive);
         Assert.Equal(7, ctrl.data.reviveRule!.score);
-        Assert.Contains(errors, e => e == "error！没有找到gameOverDataMain配置！！！");
+        Assert.Contains(errors, e => e.EndsWith("error！没有找到gameOverDataMain配置！！！", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -93,6 +93,6 @@ public sealed class ReviveRuleTests : IDisposable
         var ctrl = BPGameOverCtrl.Instance;
         Assert.Equal(4f, ctrl.data.aniDataNormal!.revive);
         Assert.True(ctrl.CanShowRevive(0));
-        Assert.Contains(errors, e => e == "error！没有找到gameOverDataMain配置！！！");
+        Assert.Contains(errors, e => e.EndsWith("error！没有找到gameOverDataMain配置！！！", StringComparison.Ordinal));
     }
 }

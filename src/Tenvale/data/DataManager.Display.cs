@@ -1,0 +1,29 @@
+using System.Globalization;
+using Tenvale.Engine;
+
+namespace Tenvale;
+
+/// <summary>The score display helpers: a bar filling and a number counting, on the engine's tweens.</summary>
+public partial class DataManager
+{
+    /// <summary>Fills <paramref name="img"/> from <paramref name="startNum"/> to <paramref name="endNum"/> over <paramref name="time"/> seconds.</summary>
+    public Tween SetBar(float startNum, float endNum, float time, Image img)
+    {
+        ArgumentNullException.ThrowIfNull(img);
+        return Tweens.Float(startNum, endNum, time, v => img.fillAmount = v).For(img);
+    }
+
+    /// <summary>
+    /// Counts <paramref name="text"/> from <paramref name="startNum"/> to <paramref name="endNum"/> in whole numbers;
+    /// at the end it shows the saved classic score when <paramref name="freshTureScore"/> is set, else the end value.
+    /// </summary>
+    public Tween NumberChange(float startNum, float endNum, float time, Label text, bool freshTureScore)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Tweens.Float(startNum, endNum, time, v => text.text = v.ToString("F0", CultureInfo.InvariantCulture))
+            .For(text)
+            .OnComplete(() => text.text = freshTureScore
+                ? SingleBlockData.Socre.ToString(CultureInfo.InvariantCulture)
+                : endNum.ToString("F0", CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,138 @@
+using Tenvale.Engine;
+
+namespace Tenvale;
+
+/// <summary>
+/// The dialog base: a darkening "Mask" that fades in and a content "Panel" that pops in by scale, and the
+/// reverse on leaving. A hidden dialog stays active, shrunk to nothing (or moved far aside when it holds a
+/// scroll view, whose content would otherwise be laid out again), so the pointer passes through it.
+/// </summary>
+public class ChangeScaleUI : UIView
+{
+    /// <summary>Where a hidden dialog with a scroll view waits.</summary>
+    public const float HiddenOffset = 100000f;
+
+    public RectTransform? uiPanel;
+    public Image? uiMask;
+    public float moveDuration = 0.3f;
+    public bool hasScollRect;
+
+    // The running move tweens: a later move or a hide replaces them, so a stale move-out can never hide a
+    // dialog shown again meanwhile.
+    private Tween? maskTween;
+    private Tween? panelTween;
+
+    public override void Init()
+    {
+        base.Init();
+        var mask = transform.Find("Mask");
+        uiMask = mask != null ? mask.GetComponent<Image>() : null;
+        uiPanel = transform.Find("Panel");
+        hasScollRect = GetComponentsInChildren<ScrollRect>(true).Length > 0;
+    }
+
+    public override void Layout()
+    {
+    }
+
+    public override void Active()
+    {
+        bool wasMovingOut = movingOut;
+        KillMoves();
+        base.Active();
+        if (hasScollRect)
+            transform.localPosition = Vector3.zero;
+        else
+            transform.localScale = Vector3.one;
+        if (wasMovingOut && uiPanel != null)
+            uiPanel.localScale = Vector3.one;
+    }
+
+    public override void Hide()
+    {
+        KillMoves();
+        if (hasScollRect)
+            transform.localPosition = new Vector3(HiddenOffset, 0f, 0f);
+        else
+            transform.localScale = Vector3.zero;
+        isActived = false;
+        OnFocus(false);
+        SafeOnHideCallback();
+    }
+
+    public virtual void MoveInAnim()
+    {
+        KillMoves();
+        FadeMask(0f, 0.5f);
+        if (uiPanel == null)
+            return;
+        var panel = uiPanel;
+        panel.localScale = Vector3.zero;
+        panelTween = ScaleTo(panel, 1.1f, moveDuration).OnComplete(MoveInCompleteStep1);
+    }
+
+    public virtual void MoveInCompleteStep1()
+    {
+        if (uiPanel == null)
+            return;
+        panelTween = ScaleTo(uiPanel, 1f, 0.2f).OnComplete(MoveInComplete);
+    }
+
+    public virtual void MoveInComplete()
+    {
+    }
+
+    public virtual void MoveOutAnim()
+    {
+        KillMoves();
+        FadeMask(0.2f, 0f);
+        if (uiPanel == null)
+        {
+            MoveOutComplete();
+            return;
+        }
+        uiPanel.localScale = Vector3.one;
+        movingOut = true;
+        panelTween = ScaleTo(uiPanel, 0f, moveDuration).OnComplete(() =>
+        {
+            movingOut = false;
+            MoveOutComplete();
+        });
+    }
+
+    public virtual void MoveOutComplete()
+    {
+        if (uiPanel != null)
+            uiPanel.localScale = Vector3.one;
+        Hide();
+    }
+
+    private bool movingOut;
+
+    private void FadeMask(float from, float to)
+    {
+        if (uiMask == null)
+            return;
+        var mask = uiMask;
+        SetAlpha(mask, from);
+        maskTween = mask.FadeTo(to, moveDuration);
+    }
+
+    private static Tween ScaleTo(RectTransform target, float to, float duration) => target.ScaleTo(to, duration);
+
+    private static void SetAlpha(Image image, float alpha)
+    {
+        var c = image.color;
+        c.a = alpha;
+        image.color = c;
+    }
+
+    private void KillMoves()
+    {
+        movingOut = false;
+        maskTween?.Kill();
+        panelTween?.Kill();
+        maskTween = null;
+        panelTween = null;
+    }
+}
