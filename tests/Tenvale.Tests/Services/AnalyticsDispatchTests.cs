@@ -136,6 +136,34 @@ public sealed class AnalyticsDispatchTests : IDisposable
     }
 
     [Fact]
+    public void The_local_services_read_their_settings_and_write_under_the_data_folder()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, ServiceSettings.FileName), """{"attribution.devKey":"K-1","ga.gameKey":"G"}""");
+
+        OutsideServices.UseLocal(dataDir);
+        QVAnalytics.Setup(isFirebaseInit: true);
+        MyGameAnalytics.LogEvent("Game_Quit");
+
+        Assert.Equal("G", ServiceSettings.Current.Get(ServiceSettings.GameAnalyticsGameKey));
+        Assert.DoesNotContain("K-1", ServiceSettings.Current.ToString(), StringComparison.Ordinal);
+        Assert.True(((LocalAttribution)OutsideServices.Attribution!).HasDevKey);
+        foreach (var name in new[] { "cloud", "attribution" })
+            Assert.EndsWith("\"name\":\"Game_Quit\",\"params\":{}}", File.ReadAllLines(Path.Combine(dataDir, "analytics", name + ".jsonl"))[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_gives_empty_settings_and_names_no_value()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, ServiceSettings.FileName), """{"ga.secretKey":"S3CRET" """);
+        var settings = ServiceSettings.Load(dataDir);
+        Assert.False(settings.Has(ServiceSettings.GameAnalyticsSecretKey));
+        Assert.Contains(logLines, l => l.Contains("services.json could not be read", StringComparison.Ordinal));
+        Assert.DoesNotContain(logLines, l => l.Contains("S3CRET", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_sink_keeps_only_its_last_events_in_memory()
     {
         var sink = new LocalAnalyticsSink("cloud", null);
