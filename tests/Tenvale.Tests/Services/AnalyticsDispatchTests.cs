@@ -222,6 +222,8 @@ public sealed class AnalyticsDispatchTests : IDisposable
 
         Assert.Equal(["cloud:Game_Quit", "attribution:Game_Quit"], order);
         Assert.Equal("tenvale.desktop", attribution.AppId);
+        var receiver = Tenvale.Engine.Object.FindObjectOfType<AppsFlyerConversionReceiver>(includeInactive: true);
+        Assert.Equal(AppsFlyerAnalyItem.ReceiverObjectName, receiver!.gameObject.name);
         Assert.Equal(AppsFlyerAnalyItem.DefaultHost, attribution.Host);
     }
 
