@@ -191,6 +191,14 @@ public sealed class HeadlessPointer
 
     public HeadlessPointer TapOn(RectTransform rect) => Tap(CenterOf(rect));
 
+    /// <summary>Taps the centre of the active object at that path ("UIRoot/Panel/BtnClose").</summary>
+    public HeadlessPointer TapOn(string path) => TapOn(Require(path));
+
+    public HeadlessPointer PressOn(string path) => PressOn(Require(path));
+
+    private static RectTransform Require(string path) =>
+        GameObject.Find(path)?.transform ?? throw new InvalidOperationException($"No active object at '{path}' to put the pointer on.");
+
     /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, release, one frame.</summary>
     public HeadlessPointer Drag(Vector2 from, Vector2 to, int steps = 5)
     {
