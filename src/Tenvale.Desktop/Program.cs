@@ -25,7 +25,11 @@ internal static class Program
         var stats = new RunStats(launch);
         try
         {
-            using var game = new TenvaleGame(options, stats) { SceneFactory = fonts => new FontCheckScene(fonts) };
+            using var game = new TenvaleGame(options, stats)
+            {
+                SceneFactory = (device, fonts) => new EngineScene(options,
+                    new SceneRenderer(device, fonts, Path.Combine(AppContext.BaseDirectory, "Resources")), fonts, DemoScene.Build),
+            };
             game.Run();
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)

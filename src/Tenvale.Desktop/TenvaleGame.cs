@@ -45,7 +45,7 @@ internal sealed class TenvaleGame : Game
         Content.RootDirectory = AppContext.BaseDirectory;
     }
 
-    public Func<FontBank, IFrameSource>? SceneFactory { get; init; }
+    public Func<GraphicsDevice, FontBank, IFrameSource>? SceneFactory { get; init; }
 
     protected override void Initialize()
     {
@@ -64,7 +64,7 @@ internal sealed class TenvaleGame : Game
         _fonts = new FontBank(Path.Combine(AppContext.BaseDirectory, "Resources"));
         _audio = new DesktopAudio();
         Tenvale.Engine.AudioOutput.Backend = _audio;
-        _scene = SceneFactory?.Invoke(_fonts);
+        _scene = SceneFactory?.Invoke(GraphicsDevice, _fonts);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -118,15 +118,19 @@ internal sealed class TenvaleGame : Game
         _cpu.Restart();
         if (_scene is not null)
         {
-            var mouse = Mouse.GetState();
+            if (!NativeWindow.TryGetMouse(out var mouseX, out var mouseY, out var leftDown))
+            {
+                var state = Mouse.GetState();
+                (mouseX, mouseY, leftDown) = (state.X, state.Y, state.LeftButton == ButtonState.Pressed);
+            }
             var pp = GraphicsDevice.PresentationParameters;
             var client = Window.ClientBounds;
             // Mouse positions are in window points; on a high-density screen the back buffer has more pixels.
             var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
             var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
             var box = CurrentLetterbox();
-            var (x, y) = box.ToScreen(mouse.X * sx, mouse.Y * sy);
-            _scene.Pointer(x, y, mouse.LeftButton == ButtonState.Pressed && IsActive);
+            var (x, y) = box.ToScreen(mouseX * sx, mouseY * sy);
+            _scene.Pointer(x, y, leftDown && IsActive);
             _scene.Keys(Keyboard.GetState());
             _scene.Step(gameTime.ElapsedGameTime.TotalSeconds, box);
             if (_scene.QuitRequested)

@@ -136,6 +136,47 @@ public sealed class AnalyticsDispatchTests : IDisposable
     }
 
     [Fact]
+    public void The_local_services_read_their_settings_and_write_under_the_data_folder()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, ServiceSettings.FileName), """{"attribution.devKey":"K-1","ga.gameKey":"G"}""");
+
+        OutsideServices.UseLocal(dataDir);
+        QVAnalytics.Setup(isFirebaseInit: true);
+        MyGameAnalytics.LogEvent("Game_Quit");
+
+        Assert.Equal("G", ServiceSettings.Current.Get(ServiceSettings.GameAnalyticsGameKey));
+        Assert.DoesNotContain("K-1", ServiceSettings.Current.ToString(), StringComparison.Ordinal);
+        Assert.True(((LocalAttribution)OutsideServices.Attribution!).HasDevKey);
+        foreach (var name in new[] { "cloud", "attribution" })
+            Assert.EndsWith("\"name\":\"Game_Quit\",\"params\":{}}", File.ReadAllLines(Path.Combine(dataDir, "analytics", name + ".jsonl"))[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_gives_empty_settings_and_names_no_value()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, ServiceSettings.FileName), """{"ga.secretKey":"S3CRET" """);
+        var settings = ServiceSettings.Load(dataDir);
+        Assert.False(settings.Has(ServiceSettings.GameAnalyticsSecretKey));
+        Assert.Contains(logLines, l => l.Contains("services.json could not be read", StringComparison.Ordinal));
+        Assert.DoesNotContain(logLines, l => l.Contains("S3CRET", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_full_sink_file_is_moved_aside_once_and_starts_afresh()
+    {
+        var sink = new LocalAnalyticsSink("cloud", dataDir) { MaxFileBytes = 200 };
+        for (int i = 0; i < 12; i++)
+            sink.Record("event_" + i);
+        Assert.True(new FileInfo(sink.FilePath!).Length < 200 + 100);
+        Assert.True(File.Exists(sink.FilePath + ".1"));
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(sink.FilePath)!).Length);
+        using var last = JsonDocument.Parse(File.ReadAllLines(sink.FilePath!)[^1]);
+        Assert.Equal("event_11", last.RootElement.GetProperty("name").GetString());
+    }
+
+    [Fact]
     public void A_sink_keeps_only_its_last_events_in_memory()
     {
         var sink = new LocalAnalyticsSink("cloud", null);
@@ -181,6 +222,8 @@ public sealed class AnalyticsDispatchTests : IDisposable
 
         Assert.Equal(["cloud:Game_Quit", "attribution:Game_Quit"], order);
         Assert.Equal("tenvale.desktop", attribution.AppId);
+        var receiver = Tenvale.Engine.Object.FindObjectOfType<AppsFlyerConversionReceiver>(includeInactive: true);
+        Assert.Equal(AppsFlyerAnalyItem.ReceiverObjectName, receiver!.gameObject.name);
         Assert.Equal(AppsFlyerAnalyItem.DefaultHost, attribution.Host);
     }
 
