@@ -1,9 +1,10 @@
 using System.Text;
+using Tenvale.Engine;
 
 namespace Tenvale;
 
 /// <summary>Right-to-left line fixing of labels for Arabic and Hebrew.</summary>
-public static partial class ArabicTextTools
+public static class ArabicTextTools
 {
     public const string Language_Arabic = "Arabic";
     public const string Language_Hebrew = "Hebrew";
@@ -13,6 +14,43 @@ public static partial class ArabicTextTools
     {
         var language = LocalizationManager.Language;
         return language == Language_Arabic || language == Language_Hebrew;
+    }
+
+    /// <summary>
+    /// Rewrites a label's text for right-to-left display when the current language reads right to left
+    /// or <paramref name="isArabic"/> is set: letters joined, each wrapped line right to left, the
+    /// paragraph's first words on its first line. Nothing happens for a missing label or an empty text.
+    /// </summary>
+    public static void FixArabicText(Label? uiText, bool isArabic, bool showTashkeel, bool useHinduNumbers)
+    {
+        if (!(IsArabic() || isArabic) || uiText is null || string.IsNullOrEmpty(uiText.text))
+            return;
+        var logical = uiText.text;
+        uiText.text = string.Empty;
+        var starts = new List<int>();
+        var fixedText = FixLines(logical, showTashkeel, useHinduNumbers, laidOut =>
+        {
+            uiText.text = laidOut;
+            uiText.ForceLayout();
+            starts.Clear();
+            foreach (var line in uiText.Lines)
+                starts.Add(line.startCharIdx);
+            return starts;
+        });
+        uiText.text = fixedText;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="text"/> on <paramref name="label"/>, fixed for right-to-left display when the
+    /// current language needs it. For texts set from code (captions, praise, titles); format and
+    /// upper-case before, since the fixed text is in display order.
+    /// </summary>
+    public static void SetText(Label? label, string? text)
+    {
+        if (label is null)
+            return;
+        label.text = text ?? string.Empty;
+        FixArabicText(label, false, false, false);
     }
 
     /// <summary>

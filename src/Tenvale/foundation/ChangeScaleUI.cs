@@ -21,6 +21,7 @@ public class ChangeScaleUI : UIView
     // dialog shown again meanwhile.
     private Tween? maskTween;
     private Tween? panelTween;
+    private bool movingOut;
 
     public override void Init()
     {
@@ -37,15 +38,17 @@ public class ChangeScaleUI : UIView
 
     public override void Active()
     {
-        bool wasMovingOut = movingOut;
-        KillMoves();
+        if (movingOut)
+        {
+            KillMoves();
+            if (uiPanel != null)
+                uiPanel.localScale = Vector3.one;
+        }
         base.Active();
         if (hasScollRect)
             transform.localPosition = Vector3.zero;
         else
             transform.localScale = Vector3.one;
-        if (wasMovingOut && uiPanel != null)
-            uiPanel.localScale = Vector3.one;
     }
 
     public override void Hide()
@@ -106,8 +109,6 @@ public class ChangeScaleUI : UIView
             uiPanel.localScale = Vector3.one;
         Hide();
     }
-
-    private bool movingOut;
 
     private void FadeMask(float from, float to)
     {

@@ -97,6 +97,9 @@ public static class LocalizationManager
     {
     }
 
+    /// <summary>Subscribers besides the built-in one that does nothing (tests only).</summary>
+    internal static int SubscriberCount => LocalizationChanged.GetInvocationList().Length - 1;
+
     /// <summary>Back to the state of a fresh run (tests only).</summary>
     internal static void ResetForTests()
     {

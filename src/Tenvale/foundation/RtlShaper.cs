@@ -161,20 +161,34 @@ public static class RtlShaper
         return result.ToString();
     }
 
-    /// <summary>Lays out one paragraph right to left, keeping left-to-right runs in their order.</summary>
+    /// <summary>
+    /// Lays out one paragraph right to left, keeping left-to-right runs in their order. Rich-text tags
+    /// (&lt;b&gt;, &lt;color=...&gt;) stay whole; around right-to-left text each pair is swapped so that it
+    /// still opens before it closes.
+    /// </summary>
     public static string ReorderParagraph(string paragraph)
     {
         if (paragraph.Length == 0)
             return paragraph;
 
         // Resolve each character: 'R' right to left, 'L' Latin and other left-to-right letters,
-        // 'N' a number, '?' neutral (spaces, punctuation) still to resolve.
+        // 'N' a number, '?' neutral (spaces, punctuation) still to resolve, 'T' inside a rich-text tag.
         var types = new char[paragraph.Length];
+        var tagEnds = new Dictionary<int, int>();
         for (var i = 0; i < paragraph.Length; i++)
         {
+            if (TagLength(paragraph, i) is var length and > 0)
+            {
+                tagEnds[i] = i + length;
+                for (var k = i; k < i + length; k++)
+                    types[k] = 'T';
+                i += length - 1;
+                continue;
+            }
             var c = paragraph[i];
+            var before = Previous(types, i);
             if (IsMark(c))
-                types[i] = i > 0 ? types[i - 1] : 'R';
+                types[i] = before >= 0 ? types[before] : 'R';
             else if (IsRtlLetter(c))
                 types[i] = 'R';
             else if (IsDigit(c))
@@ -186,16 +200,16 @@ public static class RtlShaper
         }
 
         // A single separator between digits, and number signs next to digits, belong to the number.
-        for (var i = 1; i < paragraph.Length - 1; i++)
-        {
-            if (types[i] == '?' && types[i - 1] == 'N' && types[i + 1] == 'N' && NumberSeparators.Contains(paragraph[i]))
-                types[i] = 'N';
-        }
         for (var i = 0; i < paragraph.Length; i++)
         {
-            if (types[i] != '?' || !NumberSuffixes.Contains(paragraph[i]))
+            if (types[i] != '?')
                 continue;
-            if ((i > 0 && types[i - 1] == 'N') || (i + 1 < paragraph.Length && types[i + 1] == 'N'))
+            var before = Previous(types, i);
+            var after = Next(types, i);
+            var numberBefore = before >= 0 && types[before] == 'N';
+            var numberAfter = after >= 0 && types[after] == 'N';
+            if ((numberBefore && numberAfter && NumberSeparators.Contains(paragraph[i]))
+                || ((numberBefore || numberAfter) && NumberSuffixes.Contains(paragraph[i])))
                 types[i] = 'N';
         }
 
@@ -208,21 +222,43 @@ public static class RtlShaper
                 continue;
             }
             var end = i;
-            while (end < paragraph.Length && types[end] == '?')
+            while (end < paragraph.Length && types[end] is '?' or 'T')
                 end++;
-            var before = i > 0 ? types[i - 1] : 'R';
-            var after = end < paragraph.Length ? types[end] : 'R';
-            var resolved = before == 'L' && after == 'L' ? 'L' : 'R';
+            var before = Previous(types, i);
+            var resolved = before >= 0 && types[before] == 'L' && end < paragraph.Length && types[end] == 'L' ? 'L' : 'R';
             for (var k = i; k < end; k++)
-                types[k] = resolved;
+            {
+                if (types[k] == '?')
+                    types[k] = resolved;
+            }
             i = end;
         }
 
-        // Units in logical order: a whole left-to-right run, or one right-to-left cluster (base and its marks).
+        // A tag inside a left-to-right run or a number stays in it, untouched.
+        var partners = TagPartners(paragraph, tagEnds);
+        foreach (var (tagStart, tagEnd) in tagEnds)
+        {
+            var before = Previous(types, tagStart);
+            var after = Next(types, tagEnd - 1);
+            if (before >= 0 && after >= 0 && types[before] == types[after] && types[before] is 'L' or 'N')
+            {
+                for (var k = tagStart; k < tagEnd; k++)
+                    types[k] = types[before];
+                partners.Remove(tagStart);
+            }
+        }
+
+        // Units in logical order: a whole left-to-right run, a tag, or one right-to-left cluster (base and its marks).
         var units = new List<string>();
         for (var i = 0; i < paragraph.Length;)
         {
             var start = i;
+            if (types[i] == 'T')
+            {
+                i = tagEnds[start];
+                units.Add(partners.TryGetValue(start, out var partner) ? partner : paragraph[start..i]);
+                continue;
+            }
             if (types[i] is 'L' or 'N')
             {
                 var kind = types[i];
@@ -242,6 +278,74 @@ public static class RtlShaper
         for (var u = units.Count - 1; u >= 0; u--)
             visual.Append(units[u]);
         return visual.ToString();
+    }
+
+    // Length of the rich-text tag starting at i ("<b>", "</b>", "<color=#RRGGBB>", "</color>"), or 0.
+    private static int TagLength(string text, int i)
+    {
+        if (text[i] != '<')
+            return 0;
+        var close = text.IndexOf('>', i + 1);
+        if (close < 0)
+            return 0;
+        var name = TagName(text.AsSpan(i, close - i + 1));
+        return name is "b" or "i" or "color" or "size" ? close - i + 1 : 0;
+    }
+
+    private static string TagName(ReadOnlySpan<char> tag)
+    {
+        var inner = tag[1..^1];
+        if (inner.Length > 0 && inner[0] == '/')
+            inner = inner[1..];
+        var eq = inner.IndexOf('=');
+        return (eq >= 0 ? inner[..eq] : inner).ToString();
+    }
+
+    // Each paired tag's start mapped to the text of its partner: reversed, the closing tag comes first
+    // and must become the opening one (with its attributes), and the other way round.
+    private static Dictionary<int, string> TagPartners(string text, Dictionary<int, int> tagEnds)
+    {
+        var partners = new Dictionary<int, string>();
+        var open = new List<(string Name, int Start)>();
+        foreach (var (start, end) in tagEnds.OrderBy(t => t.Key))
+        {
+            var tag = text[start..end];
+            var name = TagName(tag);
+            if (tag[1] != '/')
+            {
+                open.Add((name, start));
+                continue;
+            }
+            var match = open.FindLastIndex(o => o.Name == name);
+            if (match < 0)
+                continue;
+            var opening = open[match];
+            open.RemoveAt(match);
+            partners[opening.Start] = tag;
+            partners[start] = text[opening.Start..tagEnds[opening.Start]];
+        }
+        return partners;
+    }
+
+    // Index of the nearest character before (or after) i that is not part of a tag, or -1.
+    private static int Previous(char[] types, int i)
+    {
+        for (var k = i - 1; k >= 0; k--)
+        {
+            if (types[k] != 'T')
+                return k;
+        }
+        return -1;
+    }
+
+    private static int Next(char[] types, int i)
+    {
+        for (var k = i + 1; k < types.Length; k++)
+        {
+            if (types[k] != 'T')
+                return k;
+        }
+        return -1;
     }
 
     private static bool IsTashkeel(char c) => (c >= '\u064B' && c <= '\u065F') || c == '\u0670';

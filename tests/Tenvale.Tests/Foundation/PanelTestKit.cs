@@ -43,7 +43,7 @@ public sealed partial class PanelScene : IDisposable
     private static readonly string[] Paths =
     [
         "Prefabs/PanelA", "Prefabs/PanelB", "Prefabs/FixedBar", "Prefabs/TestDialog", "Prefabs/ScrollDialog",
-        "Prefabs/NoPanel",
+        "Prefabs/NoPanel", "Prefabs/TakeoverPanel",
     ];
 
     public PanelScene()
@@ -55,6 +55,7 @@ public sealed partial class PanelScene : IDisposable
         Resources.RegisterTemplate("Prefabs/PanelB", () => Panel<PanelB>("PanelB"));
         Resources.RegisterTemplate("Prefabs/FixedBar", () => Panel<FixedBar>("FixedBar"));
         RegisterDialogs();
+        Resources.RegisterTemplate("Prefabs/TakeoverPanel", () => Panel<TakeoverPanel>("TakeoverPanel"));
         Resources.RegisterTemplate("Prefabs/NoPanel", () => new GameObject("NoPanel"));
         Host.Step();
     }
@@ -88,4 +89,9 @@ public sealed partial class PanelScene : IDisposable
         Host.Dispose();
         UIManager.ResetForTests();
     }
+}
+
+public sealed class TakeoverPanel : CountingPanel
+{
+    public override UIMode GetUIMode() => UIMode.HideOther;
 }

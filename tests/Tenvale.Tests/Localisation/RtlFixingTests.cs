@@ -26,6 +26,10 @@ public class RtlFixingTests
         { "עִברִית", "תירִבעִ" },
         { "שלום World 123", "123 World םולש" },
         { "ניקוד: 10:30", "10:30 :דוקינ" },
+        // Rich-text tags stay whole and still open before they close.
+        { "לחץ <color=#4d4d4d><b>המשך</b></color> עכשיו", "וישכע <color=#4d4d4d><b>ךשמה</b></color> ץחל" },
+        { "שלום <b>Tenvale</b>", "<b>Tenvale</b> םולש" },
+        { "שלום Ten<b>va</b>le", "Ten<b>va</b>le םולש" },
     };
 
     [Theory]
