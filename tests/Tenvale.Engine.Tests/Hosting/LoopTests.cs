@@ -161,6 +161,8 @@ public sealed class MessageTests : IDisposable
     public void Messages_to_a_named_object_reach_its_method_in_a_guard_and_a_missing_one_is_logged()
     {
         Receiver r = new GameObject("CMPReceiver").AddComponent<Receiver>();
+        Assert.Same(r, _host.Get<Receiver>("CMPReceiver"));
+        Assert.Throws<InvalidOperationException>(() => _host.Get<Camera>("CMPReceiver"));
         GameObject.Find("CMPReceiver")!.SendMessage("OnConsent", "1");
         r.gameObject.SendMessage("Fail", "x");
         r.gameObject.SendMessage("Nobody", "y");
