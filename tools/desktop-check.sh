@@ -16,9 +16,7 @@ xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --data-dir "$out/data" --fr
 [ -s "$out/frame120.png" ] || { echo "desktop: no screenshot written" >&2; exit 1; }
 echo "desktop: screenshot $out/frame120.png"
 
-if [ "${DESKTOP_DRAG:-1}" = 1 ] && grep -q 'PointerLog' src/Tenvale.Desktop/EngineScene.cs 2>/dev/null; then
-  echo "desktop: xdotool drag"
-  rm -f "$out/pointer.log"
-  xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-drag.sh "$out" "${game[@]}"
-fi
+echo "desktop: xdotool drag"
+rm -f "$out/pointer.log"
+xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-drag.sh "$out" "${game[@]}"
 echo "desktop: checks passed"

@@ -1,19 +1,19 @@
 #!/usr/bin/env bash
-# Inside a display: starts the game, drags with the mouse from window pixel (270, 300) to (270, 600)
-# and checks the pointer log. Called by tools/desktop-check.sh.
+# Inside a display: starts the game at 540x960, drags the middle tray piece of the start scene with the
+# mouse from window pixel (270, 625) up to (270, 300) and checks the pointer log. Called by tools/desktop-check.sh.
 set -euo pipefail
 out="$1"; shift
 log="$out/pointer.log"
-"$@" --data-dir "$out/data-drag" --frames 480 --pointer-log "$log" &
+"$@" --data-dir "$out/data-drag" --size 540x960 --frames 480 --pointer-log "$log" &
 pid=$!
 trap 'kill "$pid" 2>/dev/null || true' EXIT
 wid=$(timeout 20 xdotool search --sync --name '^Tenvale$' | head -1)
 for _ in $(seq 100); do [ -s "$log" ] && break; sleep 0.1; done   # the scene writes "ready" on its first frame
-xdotool mousemove --window "$wid" 270 300
+xdotool mousemove --window "$wid" 270 625
 sleep 0.2
 xdotool mousedown 1
 sleep 0.1
-for y in 340 400 460 520 600; do xdotool mousemove --window "$wid" 270 "$y"; sleep 0.05; done
+for y in 600 560 500 440 380 330 300; do xdotool mousemove --window "$wid" 270 "$y"; sleep 0.05; done
 sleep 0.1
 xdotool mouseup 1
 sleep 0.3
@@ -22,7 +22,7 @@ for _ in $(seq 300); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
 trap - EXIT
 wait "$pid" || { echo "drag: the game failed" >&2; exit 1; }
 cat "$log"
-# At 540x960 the canvas scale is 540/1242; window y 300 is canvas y 2208 - 300*1242/540 = 1518, y 600 is 828.
+# At 540x960 a canvas unit is 540/1242 pixels: window (270, 625) is canvas (621, 770.5), (270, 300) is (621, 1518).
 python3 - "$log" <<'PY'
 import sys
 lines = [l.split() for l in open(sys.argv[1]) if l.strip() and not l.startswith('ready')]
@@ -38,8 +38,8 @@ def near(p, x, y, what):
 order = [k for k in ('press', 'dragstart', 'drag', 'release', 'dragend') if k in kinds]
 if order[:4] != ['press', 'dragstart', 'drag', 'release'] or kinds.index('press') > kinds.index('dragstart') or kinds.index('dragstart') > kinds.index('drag') or kinds.index('drag') > kinds.index('release'):
     sys.exit(f"drag: events out of order: {kinds}")
-near(first('press'), 621, 1518, 'press')
+near(first('press'), 621, 770.5, 'press')
 rel = [l for l in lines if l[0] == 'release'][-1]
-near((float(rel[1]), float(rel[2])), 621, 828, 'release')
+near((float(rel[1]), float(rel[2])), 621, 1518, 'release')
 print(f"drag: arrived as {' '.join(dict.fromkeys(kinds))}")
 PY

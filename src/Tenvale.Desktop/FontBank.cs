@@ -9,7 +9,7 @@ namespace Tenvale.Desktop;
 /// engine's text measurer on the same files. Glyphs are placed one by one at the measured advances, so
 /// wrapping and drawing agree exactly; kerning is off for the same reason.
 /// </summary>
-internal sealed class FontBank : IDisposable
+internal sealed class FontBank : ITextMeasurer, IDisposable
 {
     // Advances are read at this size and scaled: fine enough (1/64 em) and one glyph cache entry per character.
     private const int MeasureSize = 64;

@@ -19,6 +19,38 @@ internal static unsafe class NativeWindow
         return 0;
     }
 
+    private static readonly nint s_getMouseState = s_sdl != 0 && NativeLibrary.TryGetExport(s_sdl, "SDL_GetMouseState", out var fn) ? fn : 0;
+
+    /// <summary>
+    /// The mouse over the focused window from SDL's own event-fed state (window points, left button).
+    /// MonoGame asks for the global pointer, which some X servers only refresh on button events, so a drag
+    /// would be seen only when it ends.
+    /// </summary>
+    public static bool TryGetMouse(out int x, out int y, out bool leftDown)
+    {
+        x = y = 0;
+        leftDown = false;
+        if (s_getMouseState == 0)
+        {
+            return false;
+        }
+        int mx, my;
+        var buttons = ((delegate* unmanaged[Cdecl]<int*, int*, uint>)s_getMouseState)(&mx, &my);
+        x = mx;
+        y = my;
+        leftDown = (buttons & 1u) != 0;
+        return true;
+    }
+
+    private static readonly nint s_getWindowFlags = s_sdl != 0 && NativeLibrary.TryGetExport(s_sdl, "SDL_GetWindowFlags", out var fn) ? fn : 0;
+
+    /// <summary>True while the window is minimised (false when SDL cannot tell).</summary>
+    public static bool IsMinimised(nint window)
+    {
+        const uint minimized = 0x40;
+        return s_getWindowFlags != 0 && window != 0 && (((delegate* unmanaged[Cdecl]<nint, uint>)s_getWindowFlags)(window) & minimized) != 0;
+    }
+
     /// <summary>Keeps the window from being dragged smaller than the game can lay out; false if SDL is not at hand.</summary>
     public static bool SetMinimumSize(nint window, int width, int height)
     {

@@ -22,10 +22,15 @@ internal static class Program
             Console.Error.WriteLine("Tenvale: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window.");
             return 3;
         }
+        LaunchOptions.DebugKeys = options.DebugKeys;
         var stats = new RunStats(launch);
         try
         {
-            using var game = new TenvaleGame(options, stats) { SceneFactory = fonts => new FontCheckScene(fonts) };
+            using var game = new TenvaleGame(options, stats)
+            {
+                SceneFactory = (device, fonts) => new EngineScene(options,
+                    new SceneRenderer(device, fonts, Path.Combine(AppContext.BaseDirectory, "Resources")), fonts, DemoScene.Build),
+            };
             game.Run();
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)

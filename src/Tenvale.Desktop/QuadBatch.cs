@@ -16,7 +16,6 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private readonly short[] _indices = new short[MaxQuads * 6];
     private readonly BasicEffect _effect;
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private readonly RasterizerState _open = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private Texture2D? _texture;
     private int _quads;
     private Rectangle? _clip;
@@ -70,20 +69,20 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         gd.BlendState = BlendState.AlphaBlend;
         gd.DepthStencilState = DepthStencilState.None;
         gd.SamplerStates[0] = SamplerState.LinearClamp;
-        if (_clip is { } r)
-        {
-            gd.RasterizerState = _clipped;
-            gd.ScissorRectangle = Rectangle.Intersect(r, gd.Viewport.Bounds);
-        }
-        else
-        {
-            gd.RasterizerState = _open;
-        }
+        // The scissor test stays on; without a clip it spans the whole view (switching the test off and on
+        // again does not always reach the GL state in time).
+        gd.RasterizerState = _clipped;
+        gd.ScissorRectangle = _clip is { } r ? Rectangle.Intersect(r, gd.Viewport.Bounds) : gd.Viewport.Bounds;
     }
 
     /// <summary>A quad given by its four corners; uv from (u0, v0) at the top left to (u1, v1) at the bottom right.</summary>
     public void Quad(Texture2D texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Vector2 bottomRight,
-        float u0, float v0, float u1, float v1, Color colour)
+        float u0, float v0, float u1, float v1, Color colour) =>
+        Quad(texture, topLeft, topRight, bottomLeft, bottomRight, new Vector2(u0, v0), new Vector2(u1, v0), new Vector2(u0, v1), new Vector2(u1, v1), colour);
+
+    /// <summary>A quad with its own texture coordinate at each corner (slices, radial fills).</summary>
+    public void Quad(Texture2D texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Vector2 bottomRight,
+        Vector2 uvTopLeft, Vector2 uvTopRight, Vector2 uvBottomLeft, Vector2 uvBottomRight, Color colour)
     {
         if (!ReferenceEquals(texture, _texture) || _quads == MaxQuads)
         {
@@ -91,10 +90,10 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
             _texture = texture;
         }
         var i = _quads * 4;
-        _vertices[i] = new VertexPositionColorTexture(new Vector3(topLeft, 0), colour, new Vector2(u0, v0));
-        _vertices[i + 1] = new VertexPositionColorTexture(new Vector3(topRight, 0), colour, new Vector2(u1, v0));
-        _vertices[i + 2] = new VertexPositionColorTexture(new Vector3(bottomLeft, 0), colour, new Vector2(u0, v1));
-        _vertices[i + 3] = new VertexPositionColorTexture(new Vector3(bottomRight, 0), colour, new Vector2(u1, v1));
+        _vertices[i] = new VertexPositionColorTexture(new Vector3(topLeft, 0), colour, uvTopLeft);
+        _vertices[i + 1] = new VertexPositionColorTexture(new Vector3(topRight, 0), colour, uvTopRight);
+        _vertices[i + 2] = new VertexPositionColorTexture(new Vector3(bottomLeft, 0), colour, uvBottomLeft);
+        _vertices[i + 3] = new VertexPositionColorTexture(new Vector3(bottomRight, 0), colour, uvBottomRight);
         _quads++;
     }
 
@@ -141,6 +140,5 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         _effect.Dispose();
         _clipped.Dispose();
-        _open.Dispose();
     }
 }

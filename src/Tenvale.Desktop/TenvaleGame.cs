@@ -9,7 +9,7 @@ namespace Tenvale.Desktop;
 /// The window: runs the scene on real time, draws it letterboxed, turns the mouse into the one pointer
 /// and window events into focus, pause and quit notices.
 /// </summary>
-internal sealed class TenvaleGame : Game
+internal sealed partial class TenvaleGame : Game
 {
     public const string Title = "Tenvale";
 
@@ -22,13 +22,13 @@ internal sealed class TenvaleGame : Game
     private DesktopAudio? _audio;
     private IFrameSource? _scene;
     private int _frames;
-    private bool _quitRaised;
-    private bool _minimised;
+    private readonly WindowNotices _notices;
 
     public TenvaleGame(HostOptions options, RunStats stats)
     {
         _options = options;
         _stats = stats;
+        _notices = new WindowNotices(new SceneNotices(this));
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -45,16 +45,16 @@ internal sealed class TenvaleGame : Game
         Content.RootDirectory = AppContext.BaseDirectory;
     }
 
-    public Func<FontBank, IFrameSource>? SceneFactory { get; init; }
+    public Func<GraphicsDevice, FontBank, IFrameSource>? SceneFactory { get; init; }
 
     protected override void Initialize()
     {
         NativeWindow.SetMinimumSize(Window.Handle, HostOptions.MinWidth, HostOptions.MinHeight);
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _scene?.TextInput(e.Character);
-        Activated += (_, _) => SetFocus(true);
-        Deactivated += (_, _) => SetFocus(false);
-        Exiting += (_, _) => RaiseQuit();
+        Activated += (_, _) => _notices.FocusChanged(true);
+        Deactivated += (_, _) => _notices.FocusChanged(false);
+        Exiting += (_, _) => _notices.Closing();
         base.Initialize();
     }
 
@@ -64,18 +64,14 @@ internal sealed class TenvaleGame : Game
         _fonts = new FontBank(Path.Combine(AppContext.BaseDirectory, "Resources"));
         _audio = new DesktopAudio();
         Tenvale.Engine.AudioOutput.Backend = _audio;
-        _scene = SceneFactory?.Invoke(_fonts);
+        _scene = SceneFactory?.Invoke(GraphicsDevice, _fonts);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         var b = Window.ClientBounds;
         var minimised = b.Width == 0 || b.Height == 0;
-        if (minimised != _minimised)
-        {
-            _minimised = minimised;
-            _scene?.Pause(minimised);
-        }
+        _notices.MinimisedChanged(minimised);
         if (minimised)
         {
             return;
@@ -88,24 +84,6 @@ internal sealed class TenvaleGame : Game
         }
     }
 
-    private void SetFocus(bool focused)
-    {
-        _scene?.Focus(focused);
-        _scene?.Pause(!focused);
-    }
-
-    // Closing the window, Alt+F4 or the frame limit: the game saves on pause, then hears quit.
-    private void RaiseQuit()
-    {
-        if (_quitRaised)
-        {
-            return;
-        }
-        _quitRaised = true;
-        _scene?.Pause(true);
-        _scene?.Quit();
-    }
-
     private Letterbox CurrentLetterbox()
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -116,17 +94,22 @@ internal sealed class TenvaleGame : Game
     protected override void Update(GameTime gameTime)
     {
         _cpu.Restart();
+        _notices.MinimisedChanged(NativeWindow.IsMinimised(Window.Handle));
         if (_scene is not null)
         {
-            var mouse = Mouse.GetState();
+            if (!NativeWindow.TryGetMouse(out var mouseX, out var mouseY, out var leftDown))
+            {
+                var state = Mouse.GetState();
+                (mouseX, mouseY, leftDown) = (state.X, state.Y, state.LeftButton == ButtonState.Pressed);
+            }
             var pp = GraphicsDevice.PresentationParameters;
             var client = Window.ClientBounds;
             // Mouse positions are in window points; on a high-density screen the back buffer has more pixels.
             var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
             var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
             var box = CurrentLetterbox();
-            var (x, y) = box.ToScreen(mouse.X * sx, mouse.Y * sy);
-            _scene.Pointer(x, y, mouse.LeftButton == ButtonState.Pressed && IsActive);
+            var (x, y) = box.ToScreen(mouseX * sx, mouseY * sy);
+            _scene.Pointer(x, y, leftDown && IsActive);
             _scene.Keys(Keyboard.GetState());
             _scene.Step(gameTime.ElapsedGameTime.TotalSeconds, box);
             if (_scene.QuitRequested)
@@ -193,6 +176,16 @@ internal sealed class TenvaleGame : Game
         _batch?.Dispose();
         _fonts?.Dispose();
         base.UnloadContent();
+    }
+}
+
+internal sealed partial class TenvaleGame
+{
+    private sealed class SceneNotices(TenvaleGame game) : IWindowNoticeSink
+    {
+        public void Focus(bool focused) => game._scene?.Focus(focused);
+        public void Pause(bool paused) => game._scene?.Pause(paused);
+        public void Quit() => game._scene?.Quit();
     }
 }
 

@@ -20,6 +20,8 @@ OUT = os.path.join(ROOT, 'src', 'Tenvale', 'Resources', 'Fonts')
 SYS = '/usr/share/fonts'
 
 COPIED = {
+    'NotoSans-Regular.ttf': 'truetype/noto/NotoSans-Regular.ttf',
+    'NotoSans-Bold.ttf': 'truetype/noto/NotoSans-Bold.ttf',
     'DejaVuSans.ttf': 'truetype/dejavu/DejaVuSans.ttf',
     'DejaVuSans-Bold.ttf': 'truetype/dejavu/DejaVuSans-Bold.ttf',
     'NotoSansDevanagari-Regular.ttf': 'truetype/noto/NotoSansDevanagari-Regular.ttf',
@@ -133,6 +135,7 @@ def main():
 
     cjk = TTFont(os.path.join(SYS, 'truetype/droid/DroidSansFallbackFull.ttf'))
     subset_font(cjk, cjk_chars())
+    cjk.recalcTimestamp = False   # same input, same bytes: re-runs leave unchanged files alone
     cjk.save(os.path.join(OUT, 'DroidSansFallback-Subset.ttf'))
 
     for weight, index in (('Regular', 1), ('Bold', 1)):
@@ -140,6 +143,7 @@ def main():
         kr = coll.fonts[index]   # the Korean face
         subset_font(kr, hangul_chars())
         cff_to_glyf(kr)
+        kr.recalcTimestamp = False
         kr.save(os.path.join(OUT, f'NotoSansKR-Hangul-{weight}.ttf'))
 
     total = 0

@@ -13,12 +13,14 @@ namespace Tenvale.Engine;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly List<string> _errors = new();
+    private readonly List<(LogLevel Level, string Line)> _logs = new();
     private readonly Action<LogLevel, string> _onLog;
 
     private HeadlessHost(GameHostOptions options, Action? startScene)
     {
         _onLog = (level, line) =>
         {
+            _logs.Add((level, line));
             if (level == LogLevel.Error)
             {
                 _errors.Add(line);
@@ -61,6 +63,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Error lines and exceptions logged by the engine since the host started.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
+    /// <summary>Every line logged through the engine's log since the host started, with its level.</summary>
+    public IReadOnlyList<(LogLevel Level, string Line)> Logs => _logs;
+
+    /// <summary>True once the game asked to quit or the host quit.</summary>
+    public bool QuitRequested => Core.QuitRequested;
+
     /// <summary>The first top-level canvas.</summary>
     public Canvas Canvas
     {
@@ -79,6 +87,13 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>An active object by name or path from a top-level object.</summary>
     public GameObject? Find(string path) => GameObject.Find(path);
+
+    /// <summary>The component of the active object at that path; fails with a clear message when either is missing.</summary>
+    public T Get<T>(string path) where T : class
+    {
+        GameObject go = GameObject.Find(path) ?? throw new InvalidOperationException($"No active object at '{path}'.");
+        return go.GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}.");
+    }
 
     /// <summary>What the window would draw now.</summary>
     public RenderList Render() => Core.BuildRenderList();
@@ -190,6 +205,14 @@ public sealed class HeadlessPointer
     }
 
     public HeadlessPointer TapOn(RectTransform rect) => Tap(CenterOf(rect));
+
+    /// <summary>Taps the centre of the active object at that path ("UIRoot/Panel/BtnClose").</summary>
+    public HeadlessPointer TapOn(string path) => TapOn(Require(path));
+
+    public HeadlessPointer PressOn(string path) => PressOn(Require(path));
+
+    private static RectTransform Require(string path) =>
+        GameObject.Find(path)?.transform ?? throw new InvalidOperationException($"No active object at '{path}' to put the pointer on.");
 
     /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, release, one frame.</summary>
     public HeadlessPointer Drag(Vector2 from, Vector2 to, int steps = 5)

@@ -19,6 +19,16 @@ public struct Vector2Int : IEquatable<Vector2Int>
     public static Vector2Int left => new(-1, 0);
     public static Vector2Int right => new(1, 0);
 
+    public readonly int sqrMagnitude => x * x + y * y;
+
+    public readonly float magnitude => MathF.Sqrt(x * x + y * y);
+
+    public static float Distance(Vector2Int a, Vector2Int b) => (a - b).magnitude;
+
+    public static Vector2Int Min(Vector2Int a, Vector2Int b) => new(Math.Min(a.x, b.x), Math.Min(a.y, b.y));
+
+    public static Vector2Int Max(Vector2Int a, Vector2Int b) => new(Math.Max(a.x, b.x), Math.Max(a.y, b.y));
+
     public void Set(int newX, int newY)
     {
         x = newX;

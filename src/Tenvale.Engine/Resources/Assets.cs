@@ -179,3 +179,20 @@ public sealed class Font
 
     public override string ToString() => $"Font '{name}'";
 }
+
+/// <summary>A drawing look for images: the plain one or the grey one.</summary>
+public sealed class Material
+{
+    public Material(string name, bool grey = false)
+    {
+        this.name = name;
+        Grey = grey;
+    }
+
+    public string name { get; }
+
+    /// <summary>Images with this material are drawn in greys.</summary>
+    public bool Grey { get; }
+
+    public override string ToString() => $"Material '{name}'";
+}

@@ -101,6 +101,10 @@ public sealed class GameObject : Object
     internal void AttachComponent(Component c)
     {
         Type t = c.GetType();
+        if (c is Graphic && GetComponent<Graphic>() is { } existing)
+        {
+            throw new InvalidOperationException($"'{name}' already has a {existing.GetType().Name}; an object draws one graphic.");
+        }
         if (Attribute.IsDefined(t, typeof(DisallowMultipleComponentAttribute), true) && HasComponentOfExactKind(t))
         {
             throw new InvalidOperationException($"'{name}' already has a {t.Name}; only one is allowed.");

@@ -14,6 +14,9 @@ public abstract class Graphic : MonoBehaviour
     /// <summary>Whether the pointer hits this part (an invisible one still blocks when set).</summary>
     public bool raycastTarget { get; set; } = true;
 
+    /// <summary>The drawing look; a grey material draws the part in greys.</summary>
+    public Material? material { get; set; }
+
     // A multiplier the selectable parts use for their pressed and disabled looks.
     internal Color Tint { get; set; } = Color.white;
 
@@ -27,6 +30,7 @@ public abstract class Graphic : MonoBehaviour
         var g = (Graphic)original;
         _color = g._color;
         raycastTarget = g.raycastTarget;
+        material = g.material;
     }
 }
 
@@ -83,8 +87,14 @@ public sealed class Image : Graphic
 
     public bool preserveAspect { get; set; }
 
-    /// <summary>Drawn in greys (the "grey" material look).</summary>
-    public bool grey { get; set; }
+    /// <summary>Drawn in greys: set directly or through a grey material.</summary>
+    public bool grey
+    {
+        get => _grey || (material?.Grey ?? false);
+        set => _grey = value;
+    }
+
+    private bool _grey;
 
     public Sprite? overrideSprite
     {
@@ -117,7 +127,7 @@ public sealed class Image : Graphic
         fillCenter = o.fillCenter;
         _fillAmount = o._fillAmount;
         preserveAspect = o.preserveAspect;
-        grey = o.grey;
+        _grey = o._grey;
     }
 }
 

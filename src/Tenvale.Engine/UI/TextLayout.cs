@@ -272,7 +272,6 @@ public sealed class TextLayout
         int lineStart = 0;
         float width = 0f;
         int lastBreak = -1;              // glyph index where the next line may start
-        float widthAtBreak = 0f;
         bool wrap = s.Wrap && s.Width > 0f;
         for (int i = 0; i < n; i++)
         {
@@ -317,21 +316,13 @@ public sealed class TextLayout
                     width += _glyphs[k].Advance;
                 }
                 lastBreak = -1;
-                widthAtBreak = 0f;
             }
             width += g.Advance;
-            if (space)
+            if (space || (IsWide(g.Codepoint) && i + 1 < n && !IsClosingPunctuation(_glyphs[i + 1].Codepoint)))
             {
                 lastBreak = i + 1;
-                widthAtBreak = width;
-            }
-            else if (IsWide(g.Codepoint) && i + 1 < n && !IsClosingPunctuation(_glyphs[i + 1].Codepoint))
-            {
-                lastBreak = i + 1;
-                widthAtBreak = width;
             }
         }
-        _ = widthAtBreak;
         if (lineStart < n || breaks.Count == 0 || _glyphs[n - 1].Codepoint == '\n')
         {
             breaks.Add((lineStart, n, TrimmedWidth(lineStart, n)));

@@ -31,6 +31,9 @@ public sealed class LocalAnalyticsSink
     /// <summary>How many recent events are kept in memory.</summary>
     public const int RecentCapacity = 200;
 
+    /// <summary>Size at which the file is moved aside to "&lt;name&gt;.jsonl.1", so the data folder never grows without bound.</summary>
+    public const long DefaultMaxFileBytes = 1 << 20;
+
     private readonly object gate = new();
     private readonly Queue<AnalyticsRecord> recent = new();
     private bool reportedWriteFailure;
@@ -46,6 +49,9 @@ public sealed class LocalAnalyticsSink
     }
 
     public string Name { get; }
+
+    /// <summary>The size at which the file starts afresh (the previous one is kept as ".1").</summary>
+    public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
 
     /// <summary>The file the events go to, or null for a memory-only sink.</summary>
     public string? FilePath { get; }
@@ -90,6 +96,9 @@ public sealed class LocalAnalyticsSink
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            var info = new FileInfo(FilePath);
+            if (info.Exists && info.Length >= MaxFileBytes)
+                File.Move(FilePath, FilePath + ".1", overwrite: true);
             File.AppendAllText(FilePath, line + "\n", new UTF8Encoding(false));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -15,12 +15,15 @@ public static class ArtRegistry
     public const string DefaultFont = "Fonts/Default";
     public const string BoldFont = "Fonts/Bold";
 
-    /// <summary>Fallback chains: Latin, Greek, Cyrillic, Hebrew, Arabic first; then Devanagari, Han and kana, Hangul.</summary>
+    /// <summary>
+    /// Fallback chains: Latin with Vietnamese, Greek and Cyrillic first; Hebrew and Arabic (presentation forms) next;
+    /// then Devanagari, Han and kana, Hangul.
+    /// </summary>
     public static readonly string[] RegularFiles =
-        ["Fonts/DejaVuSans.ttf", "Fonts/NotoSansDevanagari-Regular.ttf", "Fonts/DroidSansFallback-Subset.ttf", "Fonts/NotoSansKR-Hangul-Regular.ttf"];
+        ["Fonts/NotoSans-Regular.ttf", "Fonts/DejaVuSans.ttf", "Fonts/NotoSansDevanagari-Regular.ttf", "Fonts/DroidSansFallback-Subset.ttf", "Fonts/NotoSansKR-Hangul-Regular.ttf"];
 
     public static readonly string[] BoldFiles =
-        ["Fonts/DejaVuSans-Bold.ttf", "Fonts/NotoSansDevanagari-Bold.ttf", "Fonts/DroidSansFallback-Subset.ttf", "Fonts/NotoSansKR-Hangul-Bold.ttf"];
+        ["Fonts/NotoSans-Bold.ttf", "Fonts/DejaVuSans-Bold.ttf", "Fonts/NotoSansDevanagari-Bold.ttf", "Fonts/DroidSansFallback-Subset.ttf", "Fonts/NotoSansKR-Hangul-Bold.ttf"];
 
     public static void RegisterAll()
     {

@@ -8,7 +8,8 @@ public delegate void UIViewOnHideCallback();
 
 /// <summary>
 /// Base of every panel. A panel is made once by <see cref="UIManager"/> from the template "Prefabs/" + its class
-/// name, initialised once, and then shown and hidden for the whole run.
+/// name, initialised once, and then shown and hidden for the whole run. A panel that overrides
+/// <see cref="Awake"/> calls the base first: that is where it moves under the root of its layer.
 /// </summary>
 public class UIView : MonoBehaviour
 {

@@ -1,6 +1,7 @@
 using System.Text;
 using Tenvale.Engine;
 using Tenvale.Platform;
+using EngineObject = Tenvale.Engine.Object;
 
 namespace QVSdk;
 
@@ -68,9 +69,20 @@ public sealed class QVSDK_AppsFlyerConfig
         => $"app_ID:{app_ID},get_Conversion_Data:{get_Conversion_Data},is_Debug:{is_Debug}";
 }
 
-/// <summary>The attribution target.</summary>
-public sealed class AppsFlyerAnalyItem : AnalyticsItem, IAttributionConversionReceiver
+/// <summary>The scene component that receives the attribution service's conversion data (none on a desktop install).</summary>
+public sealed class AppsFlyerConversionReceiver : MonoBehaviour, IAttributionConversionReceiver
 {
+    public void OnConversionDataSuccess(string conversionData) => QVLog.Debug(QVAnalytics.Moudle, "conversion data: " + conversionData);
+
+    public void OnConversionDataFail(string error) => QVLog.Debug(QVAnalytics.Moudle, "conversion data failed: " + error);
+}
+
+/// <summary>The attribution target.</summary>
+public sealed class AppsFlyerAnalyItem : AnalyticsItem
+{
+    /// <summary>The name of the scene object that carries the conversion-data receiver.</summary>
+    public const string ReceiverObjectName = "AppsFlyerObject";
+
     /// <summary>The service's standard host when the setting names none.</summary>
     public const string DefaultHost = "attribution.local";
 
@@ -89,9 +101,12 @@ public sealed class AppsFlyerAnalyItem : AnalyticsItem, IAttributionConversionRe
         string devKey = settings.Get(ServiceSettings.AttributionDevKey);
         if (devKey.Length == 0)
             devKey = config.dev_Key ?? "";
+        var holder = new GameObject(ReceiverObjectName);
+        EngineObject.DontDestroyOnLoad(holder);
+        var receiver = holder.AddComponent<AppsFlyerConversionReceiver>();
         service.SetHost(settings.Get(ServiceSettings.AttributionHost, DefaultHost));
         service.SetIsDebug(config.is_Debug);
-        service.InitSDK(devKey, config.app_ID ?? "", this);
+        service.InitSDK(devKey, config.app_ID ?? "", receiver);
         service.StartSDK();
         service.StartAdRevenue();
         QVAnalytics.Info(string.Format("AppsFlyer Init Succese:{0}", config));
@@ -104,13 +119,6 @@ public sealed class AppsFlyerAnalyItem : AnalyticsItem, IAttributionConversionRe
 
     public override void LogEvent(string name, Dictionary<string, string>? dict) => service.SendEvent(name, dict);
 
-    void IAttributionConversionReceiver.OnConversionDataSuccess(string conversionData)
-    {
-    }
-
-    void IAttributionConversionReceiver.OnConversionDataFail(string error)
-    {
-    }
 }
 
 /// <summary>

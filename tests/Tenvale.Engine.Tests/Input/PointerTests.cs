@@ -139,6 +139,12 @@ public sealed class PointerTests : IDisposable
         Assert.InRange(content.anchoredPosition.y, -600f, -1f);   // pulled past the top, with resistance
         _host.StepSeconds(1f);
         Assert.Equal(0f, content.anchoredPosition.y, 1);
+
+        scroll.verticalNormalizedPosition = 0f;      // the bottom end in view
+        Assert.Equal(1400f, content.anchoredPosition.y, 1);
+        scroll.verticalNormalizedPosition = 0.5f;
+        Assert.Equal(700f, content.anchoredPosition.y, 1);
+        Assert.Equal(0.5f, scroll.verticalNormalizedPosition, 3);
     }
 
     [Fact]

@@ -181,6 +181,8 @@ public sealed class LifecycleTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => a.AddComponent(typeof(RectTransform)));
         a.AddComponent<Canvas>();
         Assert.Throws<InvalidOperationException>(() => a.AddComponent<Canvas>());
+        a.AddComponent<Image>();
+        Assert.Throws<InvalidOperationException>(() => a.AddComponent<Label>());
     }
 
     [Fact]

@@ -67,6 +67,22 @@ public sealed class PanelManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_that_hides_others_hides_every_showing_panel_below_it()
+    {
+        var a = Manager.Show<PanelA>()!;
+        var b = Manager.Show<PanelB>()!;
+        var bar = Manager.Show<FixedBar>()!;
+
+        var takeover = Manager.Show<TakeoverPanel>()!;
+
+        Assert.False(a.IsActive());
+        Assert.False(b.IsActive());
+        Assert.True(bar.IsActive());
+        Assert.True(takeover.IsActive());
+        Assert.Equal([a, b, takeover], UIManager.ViewList);
+    }
+
+    [Fact]
     public void Close_hides_a_showing_panel_once_and_keeps_it_in_the_back_stack()
     {
         Assert.False(Manager.Close<PanelA>());

@@ -164,6 +164,19 @@ public sealed class AnalyticsDispatchTests : IDisposable
     }
 
     [Fact]
+    public void A_full_sink_file_is_moved_aside_once_and_starts_afresh()
+    {
+        var sink = new LocalAnalyticsSink("cloud", dataDir) { MaxFileBytes = 200 };
+        for (int i = 0; i < 12; i++)
+            sink.Record("event_" + i);
+        Assert.True(new FileInfo(sink.FilePath!).Length < 200 + 100);
+        Assert.True(File.Exists(sink.FilePath + ".1"));
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(sink.FilePath)!).Length);
+        using var last = JsonDocument.Parse(File.ReadAllLines(sink.FilePath!)[^1]);
+        Assert.Equal("event_11", last.RootElement.GetProperty("name").GetString());
+    }
+
+    [Fact]
     public void A_sink_keeps_only_its_last_events_in_memory()
     {
         var sink = new LocalAnalyticsSink("cloud", null);
@@ -209,6 +222,8 @@ public sealed class AnalyticsDispatchTests : IDisposable
 
         Assert.Equal(["cloud:Game_Quit", "attribution:Game_Quit"], order);
         Assert.Equal("tenvale.desktop", attribution.AppId);
+        var receiver = Tenvale.Engine.Object.FindObjectOfType<AppsFlyerConversionReceiver>(includeInactive: true);
+        Assert.Equal(AppsFlyerAnalyItem.ReceiverObjectName, receiver!.gameObject.name);
         Assert.Equal(AppsFlyerAnalyItem.DefaultHost, attribution.Host);
     }
 

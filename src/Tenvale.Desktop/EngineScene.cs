@@ -1,0 +1,140 @@
+using Microsoft.Xna.Framework.Input;
+using Tenvale.Art;
+using Tenvale.Engine;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Tenvale.Desktop;
+
+/// <summary>
+/// The engine's loop core behind the window: real time in, the mouse as the one pointer, key state and typed
+/// characters, window notices; the render list out to the batch.
+/// </summary>
+internal sealed class EngineScene : IFrameSource
+{
+    private readonly GameHost _host;
+    private readonly SceneRenderer _renderer;
+    private readonly PointerLog? _pointerLog;
+    private readonly HashSet<XnaKeys> _held = [];
+    private readonly List<XnaKeys> _released = [];
+    private bool _down;
+    private float _lastX = float.NaN;
+    private float _lastY = float.NaN;
+    private int _screenW;
+    private int _screenH;
+
+    public EngineScene(HostOptions options, SceneRenderer renderer, FontBank fonts, Action startScene)
+    {
+        var dataDir = options.DataDir ?? DefaultDataFolder();
+        _host = new GameHost(new GameHostOptions { DataPath = dataDir, UseWallClock = true, ScreenWidth = options.Width, ScreenHeight = options.Height });
+        EngineLog.SetLogFile(Path.Combine(_host.DataPath, "log.txt"));
+        _renderer = renderer;
+        renderer.Host = _host;
+        // Labels wrap with the same fonts the window draws with.
+        TextMeasurement.Current = fonts;
+        ArtRegistry.RegisterAll();
+        Tenvale.Audio.SoundBook.RegisterClips();
+        if (options.PointerLog is { } log)
+        {
+            _pointerLog = new PointerLog(log);
+        }
+        _host.Boot(() =>
+        {
+            startScene();
+            _pointerLog?.Attach();
+        });
+    }
+
+    /// <summary>The per-user data folder: %APPDATA%\Tenvale on Windows, ~/.local/share/Tenvale elsewhere.</summary>
+    public static string DefaultDataFolder() => Path.Combine(
+        Environment.GetFolderPath(OperatingSystem.IsWindows() ? Environment.SpecialFolder.ApplicationData : Environment.SpecialFolder.LocalApplicationData),
+        "Tenvale");
+
+    public (float Width, float Height) CanvasSize => (Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    public bool QuitRequested => _host.QuitRequested;
+
+    public void Pointer(float screenX, float screenY, bool down)
+    {
+        var at = new Vector2(screenX, screenY);
+        if (down && !_down)
+        {
+            _host.PointerDown(at);
+        }
+        else if (!down && _down)
+        {
+            _host.PointerUp(at);
+        }
+        else if (screenX != _lastX || screenY != _lastY)
+        {
+            _host.PointerMove(at);
+        }
+        _down = down;
+        _lastX = screenX;
+        _lastY = screenY;
+    }
+
+    public void Keys(KeyboardState keys)
+    {
+        _released.Clear();
+        foreach (var k in _held)
+        {
+            if (keys.IsKeyUp(k))
+            {
+                _released.Add(k);
+            }
+        }
+        foreach (var k in _released)
+        {
+            _held.Remove(k);
+            if (KeyMap.ToKeyCode(k) is var code && code != KeyCode.None)
+            {
+                _host.KeyUp(code);
+            }
+        }
+        foreach (var k in keys.GetPressedKeys())
+        {
+            if (_held.Add(k) && KeyMap.ToKeyCode(k) is var code && code != KeyCode.None)
+            {
+                _host.KeyDown(code);
+            }
+        }
+    }
+
+    public void TextInput(char c)
+    {
+        if (!char.IsControl(c) || c == '\b')
+        {
+            _host.TextInput(c);
+        }
+    }
+
+    public void Step(double seconds, Letterbox box)
+    {
+        if (box.ScreenWidth != _screenW || box.ScreenHeight != _screenH)
+        {
+            _screenW = box.ScreenWidth;
+            _screenH = box.ScreenHeight;
+            _host.SetScreenSize(_screenW, _screenH);
+        }
+        // A long stall (a dragged window, a breakpoint) must not become one giant step.
+        _host.Frame(Math.Min(seconds, 0.25));
+        _pointerLog?.Flush();
+    }
+
+    public void Draw(QuadBatch batch, Letterbox box) => _renderer.Draw(batch, box);
+
+    public void Focus(bool focused) => _host.NotifyFocus(focused);
+
+    public void Pause(bool paused) => _host.NotifyPause(paused);
+
+    public void Quit() => _host.Quit();
+
+    public void Dispose()
+    {
+        _pointerLog?.Dispose();
+        _renderer.Host = null;
+        _host.Dispose();
+        _renderer.Dispose();
+        EngineLog.SetLogFile(null);
+    }
+}

@@ -1,0 +1,271 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using Tenvale.Engine;
+using Tenvale.Engine.Text;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Tenvale.Desktop;
+
+/// <summary>
+/// Draws the engine's render list: images (simple, sliced, filled, grey), labels glyph by glyph at the measured
+/// advances, masks as scissor rectangles, colours with their group alpha; bars beside a letterboxed canvas.
+/// Sprite textures are made on first sight (the first frame makes its sprites' pixels in parallel).
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly XColor s_bars = new(10, 12, 28);
+
+    private readonly GraphicsDevice _device;
+    private readonly FontBank _fonts;
+    private readonly string _overrideFolder;
+    private readonly Texture2D _white;
+    private readonly List<Texture2D> _owned = [];
+    private readonly Dictionary<Sprite, Texture2D> _grey = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, string> _reordered = new(StringComparer.Ordinal);
+    private readonly List<Sprite> _pending = [];
+    private readonly LocalQuad[] _quads = new LocalQuad[9];
+
+    public SceneRenderer(GraphicsDevice device, FontBank fonts, string resourcesRoot)
+    {
+        _device = device;
+        _fonts = fonts;
+        _overrideFolder = Path.Combine(resourcesRoot, "Sprites");
+        _white = SpriteTextures.FromRgba(device, 1, 1, [255, 255, 255, 255]);
+        _owned.Add(_white);
+    }
+
+    public GameHost? Host { get; set; }
+
+    public void Draw(QuadBatch batch, Letterbox box)
+    {
+        if (Host is null)
+        {
+            return;
+        }
+        var list = Host.BuildRenderList();
+        var ppu = list.PixelsPerUnit > 0f ? list.PixelsPerUnit : box.Scale;
+        var shake = list.ViewOffsetPixels;
+        var frame = new Frame(box.OffsetX + shake.x, box.ScreenHeight + shake.y, ppu);
+
+        var pp = _device.PresentationParameters;
+        if (box.OffsetX > 0)
+        {
+            batch.Quad(_white, new XVector2(0, 0), new XVector2(pp.BackBufferWidth, 0), new XVector2(0, pp.BackBufferHeight), new XVector2(pp.BackBufferWidth, pp.BackBufferHeight), 0, 0, 1, 1, s_bars);
+        }
+        var bg = list.Background;
+        float sx0 = box.OffsetX, sx1 = box.OffsetX + box.ScreenWidth;
+        batch.Quad(_white, new XVector2(sx0, 0), new XVector2(sx1, 0), new XVector2(sx0, box.ScreenHeight), new XVector2(sx1, box.ScreenHeight), 0, 0, 1, 1, Premultiply(bg));
+
+        var items = list.Items;
+        PrepareSprites(items);
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            batch.SetClip(item.HasClip ? frame.ClipRect(item.Clip) : null);
+            if (item.Kind == RenderItemKind.Text)
+            {
+                DrawText(batch, in item, frame);
+            }
+            else
+            {
+                DrawImage(batch, in item, frame);
+            }
+        }
+        batch.SetClip(null);
+    }
+
+    private readonly record struct Frame(float OffsetX, float ScreenHeight, float Ppu)
+    {
+        public XVector2 ToPixels(Vector2 canvas) => new(OffsetX + canvas.x * Ppu, ScreenHeight - canvas.y * Ppu);
+
+        public XRect ClipRect(Rect clip)
+        {
+            var x0 = (int)MathF.Floor(OffsetX + clip.xMin * Ppu);
+            var x1 = (int)MathF.Ceiling(OffsetX + clip.xMax * Ppu);
+            var y0 = (int)MathF.Floor(ScreenHeight - clip.yMax * Ppu);
+            var y1 = (int)MathF.Ceiling(ScreenHeight - clip.yMin * Ppu);
+            return new XRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
+
+    private static XColor Premultiply(Color c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new XColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    // The sprites new this frame get their pixels drawn side by side before any is uploaded.
+    private void PrepareSprites(ReadOnlySpan<RenderItem> items)
+    {
+        _pending.Clear();
+        foreach (ref readonly var item in items)
+        {
+            if (item.Sprite is { RendererData: not Texture2D, HasPixels: true } s && !_pending.Contains(s))
+            {
+                _pending.Add(s);
+            }
+        }
+        if (_pending.Count > 1)
+        {
+            Parallel.ForEach(_pending, s => s.GetPixels());
+        }
+    }
+
+    private Texture2D TextureOf(Sprite? sprite, bool grey)
+    {
+        if (sprite is null)
+        {
+            return _white;
+        }
+        if (sprite.RendererData is not Texture2D texture)
+        {
+            texture = MakeTexture(sprite, grey: false);
+            sprite.RendererData = texture;
+        }
+        if (!grey)
+        {
+            return texture;
+        }
+        if (!_grey.TryGetValue(sprite, out var g))
+        {
+            g = MakeTexture(sprite, grey: true);
+            _grey[sprite] = g;
+        }
+        return g;
+    }
+
+    private Texture2D MakeTexture(Sprite sprite, bool grey)
+    {
+        int w, h;
+        byte[] rgba;
+        if (SpriteTextures.LoadOverride(_device, Path.Combine(_overrideFolder, sprite.name + ".png")) is { } file)
+        {
+            (w, h, rgba) = file;
+        }
+        else if (sprite.GetPixels() is { } pixels)
+        {
+            (w, h, rgba) = (pixels.Width, pixels.Height, pixels.Rgba);
+        }
+        else
+        {
+            return _white;
+        }
+        if (grey)
+        {
+            rgba = (byte[])rgba.Clone();
+            for (var i = 0; i < rgba.Length; i += 4)
+            {
+                var l = (byte)Math.Clamp((int)(0.299f * rgba[i] + 0.587f * rgba[i + 1] + 0.114f * rgba[i + 2]), 0, 255);
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = l;
+            }
+        }
+        var texture = SpriteTextures.FromRgba(_device, w, h, rgba);
+        _owned.Add(texture);
+        return texture;
+    }
+
+    private void DrawImage(QuadBatch batch, in RenderItem item, Frame frame)
+    {
+        var texture = TextureOf(item.Sprite, item.Grey);
+        var colour = Premultiply(item.Color);
+        var s = item.Sprite;
+        var count = ImageGeometry.Build(_quads, item.Size, s is null ? ImageType.Simple : item.ImageType,
+            s?.border ?? default, s?.rect.width ?? 1f, s?.rect.height ?? 1f, s?.pixelsPerUnit ?? 100f,
+            item.FillMethod, item.FillOrigin, item.ImageType == ImageType.Filled ? item.FillAmount : 1f,
+            item.FillClockwise, item.FillCenter, item.PreserveAspect && s is not null);
+        var m = item.Transform;
+        for (var i = 0; i < count; i++)
+        {
+            ref var q = ref _quads[i];
+            batch.Quad(texture,
+                frame.ToPixels(m.MultiplyPoint(q.TopLeft)), frame.ToPixels(m.MultiplyPoint(q.TopRight)),
+                frame.ToPixels(m.MultiplyPoint(q.BottomLeft)), frame.ToPixels(m.MultiplyPoint(q.BottomRight)),
+                new XVector2(q.UvTopLeft.x, q.UvTopLeft.y), new XVector2(q.UvTopRight.x, q.UvTopRight.y),
+                new XVector2(q.UvBottomLeft.x, q.UvBottomLeft.y), new XVector2(q.UvBottomRight.x, q.UvBottomRight.y), colour);
+        }
+    }
+
+    private void DrawText(QuadBatch batch, in RenderItem item, Frame frame)
+    {
+        var layout = item.Text;
+        if (layout is null || item.FontSize <= 0)
+        {
+            return;
+        }
+        var m = item.Transform;
+        // The label's own x axis, in window pixels: its length scales the glyphs, its direction turns them.
+        var axis = m.MultiplyVector(new Vector2(1f, 0f));
+        var pxPerUnit = MathF.Sqrt(axis.x * axis.x + axis.y * axis.y) * frame.Ppu;
+        if (pxPerUnit <= 0f)
+        {
+            return;
+        }
+        var rotation = -MathF.Atan2(axis.y, axis.x);
+        var bold = item.FontStyle == FontStyle.Bold;
+        var fontSize = item.FontSize;
+        var runs = layout.Runs;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
+            var runBold = bold || run.Bold;
+            var font = _fonts.Get(item.Font, runBold, fontSize * pxPerUnit);
+            var glyphScale = fontSize * pxPerUnit / font.FontSize;
+            var colour = Premultiply(item.ColorOf(in run));
+            var text = DisplayOrder(run.Text);
+            var x = run.X;
+            var baseX = x;
+            for (var i = 0; i < text.Length; i++)
+            {
+                var len = char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? 2 : 1;
+                var cp = len == 2 ? char.ConvertToUtf32(text[i], text[i + 1]) : text[i];
+                var advance = _fonts.Advance(item.Font, fontSize, cp, runBold);
+                // Right-to-left fonts draw a mark from the left edge of its letter; the text comes in visual order, mark after letter.
+                var drawX = advance == 0f && IsRtlMark(cp) ? baseX : x;
+                if (cp != ' ')
+                {
+                    var at = frame.ToPixels(m.MultiplyPoint(new Vector2(drawX, run.Y)));
+                    font.DrawText(batch, new StringSegment(text, i, len), at, colour, rotation, XVector2.Zero, new XVector2(glyphScale, glyphScale));
+                }
+                if (advance != 0f)
+                {
+                    baseX = x;
+                }
+                x += advance;
+                i += len - 1;
+            }
+        }
+    }
+
+    /// <summary>Hebrew points and Arabic vowel marks.</summary>
+    internal static bool IsRtlMark(int cp) => cp is >= 0x0591 and <= 0x05C7 or >= 0x064B and <= 0x065F or 0x0670 or >= 0x06D6 and <= 0x06ED or >= 0xFB1E and <= 0xFB1E;
+
+    // Devanagari's short i is typed after its consonant but written before it; FontStashSharp does not shape.
+    private string DisplayOrder(string text)
+    {
+        if (text.IndexOf('\u093F') < 0)
+        {
+            return text;
+        }
+        if (!_reordered.TryGetValue(text, out var shown))
+        {
+            if (_reordered.Count > 512)
+            {
+                _reordered.Clear();
+            }
+            shown = IndicText.ReorderForDisplay(text);
+            _reordered[text] = shown;
+        }
+        return shown;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _owned)
+        {
+            t.Dispose();
+        }
+        _owned.Clear();
+    }
+}
