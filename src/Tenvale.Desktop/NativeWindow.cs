@@ -42,6 +42,15 @@ internal static unsafe class NativeWindow
         return true;
     }
 
+    private static readonly nint s_getWindowFlags = s_sdl != 0 && NativeLibrary.TryGetExport(s_sdl, "SDL_GetWindowFlags", out var fn) ? fn : 0;
+
+    /// <summary>True while the window is minimised (false when SDL cannot tell).</summary>
+    public static bool IsMinimised(nint window)
+    {
+        const uint minimized = 0x40;
+        return s_getWindowFlags != 0 && window != 0 && (((delegate* unmanaged[Cdecl]<nint, uint>)s_getWindowFlags)(window) & minimized) != 0;
+    }
+
     /// <summary>Keeps the window from being dragged smaller than the game can lay out; false if SDL is not at hand.</summary>
     public static bool SetMinimumSize(nint window, int width, int height)
     {

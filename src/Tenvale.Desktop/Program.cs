@@ -22,6 +22,7 @@ internal static class Program
             Console.Error.WriteLine("Tenvale: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window.");
             return 3;
         }
+        LaunchOptions.DebugKeys = options.DebugKeys;
         var stats = new RunStats(launch);
         try
         {

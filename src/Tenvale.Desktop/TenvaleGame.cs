@@ -9,7 +9,7 @@ namespace Tenvale.Desktop;
 /// The window: runs the scene on real time, draws it letterboxed, turns the mouse into the one pointer
 /// and window events into focus, pause and quit notices.
 /// </summary>
-internal sealed class TenvaleGame : Game
+internal sealed partial class TenvaleGame : Game
 {
     public const string Title = "Tenvale";
 
@@ -22,13 +22,13 @@ internal sealed class TenvaleGame : Game
     private DesktopAudio? _audio;
     private IFrameSource? _scene;
     private int _frames;
-    private bool _quitRaised;
-    private bool _minimised;
+    private readonly WindowNotices _notices;
 
     public TenvaleGame(HostOptions options, RunStats stats)
     {
         _options = options;
         _stats = stats;
+        _notices = new WindowNotices(new SceneNotices(this));
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -52,9 +52,9 @@ internal sealed class TenvaleGame : Game
         NativeWindow.SetMinimumSize(Window.Handle, HostOptions.MinWidth, HostOptions.MinHeight);
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _scene?.TextInput(e.Character);
-        Activated += (_, _) => SetFocus(true);
-        Deactivated += (_, _) => SetFocus(false);
-        Exiting += (_, _) => RaiseQuit();
+        Activated += (_, _) => _notices.FocusChanged(true);
+        Deactivated += (_, _) => _notices.FocusChanged(false);
+        Exiting += (_, _) => _notices.Closing();
         base.Initialize();
     }
 
@@ -71,11 +71,7 @@ internal sealed class TenvaleGame : Game
     {
         var b = Window.ClientBounds;
         var minimised = b.Width == 0 || b.Height == 0;
-        if (minimised != _minimised)
-        {
-            _minimised = minimised;
-            _scene?.Pause(minimised);
-        }
+        _notices.MinimisedChanged(minimised);
         if (minimised)
         {
             return;
@@ -88,24 +84,6 @@ internal sealed class TenvaleGame : Game
         }
     }
 
-    private void SetFocus(bool focused)
-    {
-        _scene?.Focus(focused);
-        _scene?.Pause(!focused);
-    }
-
-    // Closing the window, Alt+F4 or the frame limit: the game saves on pause, then hears quit.
-    private void RaiseQuit()
-    {
-        if (_quitRaised)
-        {
-            return;
-        }
-        _quitRaised = true;
-        _scene?.Pause(true);
-        _scene?.Quit();
-    }
-
     private Letterbox CurrentLetterbox()
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -116,6 +94,7 @@ internal sealed class TenvaleGame : Game
     protected override void Update(GameTime gameTime)
     {
         _cpu.Restart();
+        _notices.MinimisedChanged(NativeWindow.IsMinimised(Window.Handle));
         if (_scene is not null)
         {
             if (!NativeWindow.TryGetMouse(out var mouseX, out var mouseY, out var leftDown))
@@ -197,6 +176,16 @@ internal sealed class TenvaleGame : Game
         _batch?.Dispose();
         _fonts?.Dispose();
         base.UnloadContent();
+    }
+}
+
+internal sealed partial class TenvaleGame
+{
+    private sealed class SceneNotices(TenvaleGame game) : IWindowNoticeSink
+    {
+        public void Focus(bool focused) => game._scene?.Focus(focused);
+        public void Pause(bool paused) => game._scene?.Pause(paused);
+        public void Quit() => game._scene?.Quit();
     }
 }
 

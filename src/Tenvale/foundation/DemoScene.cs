@@ -42,6 +42,13 @@ public static class DemoScene
         UIBuild.Fill(bg.transform);
         bg.raycastTarget = false;
 
+        // The quiet tune, as the game's audio player will loop it.
+        var music = camera.gameObject.AddComponent<AudioSource>();
+        music.clip = Resources.Load<AudioClip>("Sound/Bgm");
+        music.loop = true;
+        music.volume = 0.5f;
+        music.Play();
+
         TopBar(root);
         Board(root);
         Tray(root);
@@ -166,6 +173,7 @@ public sealed class DemoPiece : MonoBehaviour, IPointerDownHandler, IPointerUpHa
     public void OnPointerDown(PointerEventData eventData)
     {
         DemoScene.Report("press", eventData.position, name);
+        Sound("PutPress");
         _returning = false;
         _grab = Canvas.ScreenToCanvas(eventData.position) - transform.anchoredPosition;
         transform.localScale = new Vector3(1.15f, 1.15f, 1f);
@@ -185,8 +193,15 @@ public sealed class DemoPiece : MonoBehaviour, IPointerDownHandler, IPointerUpHa
     public void OnPointerUp(PointerEventData eventData)
     {
         DemoScene.Report("release", eventData.position, name);
+        Sound("PutBack");
         transform.localScale = Vector3.one;
         _returning = true;
+    }
+
+    private void Sound(string clip)
+    {
+        var source = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+        source.PlayOneShot(Resources.Load<AudioClip>("Sound/" + clip), 0.3f);
     }
 
     protected override void Update()

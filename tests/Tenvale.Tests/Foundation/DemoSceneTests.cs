@@ -8,6 +8,7 @@ public class DemoSceneTests
     private static HeadlessHost Boot() => HeadlessHost.Create(() =>
     {
         ArtRegistry.RegisterAll();
+        Tenvale.Audio.SoundBook.RegisterClips();
         DemoScene.Build();
     });
 
