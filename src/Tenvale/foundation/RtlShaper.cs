@@ -116,8 +116,16 @@ public static class RtlShaper
     public static string Join(string text, bool showTashkeel = false, bool useHinduNumbers = false)
     {
         var source = new StringBuilder(text.Length);
-        foreach (var c in text)
+        for (var i = 0; i < text.Length; i++)
         {
+            if (TagLength(text, i) is var tag and > 0)
+            {
+                // A colour such as #4d4d4d keeps its digits.
+                source.Append(text, i, tag);
+                i += tag - 1;
+                continue;
+            }
+            var c = text[i];
             if (!showTashkeel && IsTashkeel(c))
                 continue;
             source.Append(useHinduNumbers && c >= '0' && c <= '9' ? (char)('\u0660' + (c - '0')) : c);

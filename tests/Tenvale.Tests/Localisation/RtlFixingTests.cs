@@ -50,6 +50,7 @@ public class RtlFixingTests
     public void Hindu_numbers_replace_western_digits_when_asked_for()
     {
         Assert.Equal("\u0661\u0662 \uFEFB", RtlShaper.ToVisual("لا 12", useHinduNumbers: true));
+        Assert.Equal("<color=#4d4d4d>\u0661</color>", RtlShaper.ToVisual("<color=#4d4d4d>1</color>", useHinduNumbers: true));
     }
 
     [Theory]
