@@ -29,7 +29,7 @@ internal static class Program
             using var game = new TenvaleGame(options, stats)
             {
                 SceneFactory = (device, fonts) => new EngineScene(options,
-                    new SceneRenderer(device, fonts, Path.Combine(AppContext.BaseDirectory, "Resources")), fonts, DemoScene.Build),
+                    new SceneRenderer(device, fonts, Path.Combine(AppContext.BaseDirectory, "Resources")), fonts, StartScene.Build),
             };
             game.Run();
         }

@@ -88,6 +88,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>An active object by name or path from a top-level object.</summary>
     public GameObject? Find(string path) => GameObject.Find(path);
 
+    /// <summary>The component of the active object at that path; fails with a clear message when either is missing.</summary>
+    public T Get<T>(string path) where T : class
+    {
+        GameObject go = GameObject.Find(path) ?? throw new InvalidOperationException($"No active object at '{path}'.");
+        return go.GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}.");
+    }
+
     /// <summary>What the window would draw now.</summary>
     public RenderList Render() => Core.BuildRenderList();
 

@@ -14,6 +14,10 @@ internal static class Loop
 
     internal static void RunFrame(double unscaledDelta, double realtimeNow)
     {
+        if (SceneGraph.InFrame)
+        {
+            throw new InvalidOperationException("A frame cannot run inside another frame (a callback stepped the host).");
+        }
         if (unscaledDelta < 0 || double.IsNaN(unscaledDelta))
         {
             throw new ArgumentOutOfRangeException(nameof(unscaledDelta), "A frame cannot last a negative time.");

@@ -80,6 +80,11 @@ public sealed class PointerEventData
     public int pointerId;
     public InputButton button = InputButton.Left;
 
+    /// <summary>The camera the canvas is seen through (the main camera).</summary>
+    public Camera? pressEventCamera => Camera.main;
+
+    public Camera? enterEventCamera => Camera.main;
+
     public bool used { get; private set; }
 
     public void Use() => used = true;

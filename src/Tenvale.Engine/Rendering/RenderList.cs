@@ -168,7 +168,8 @@ internal static class RenderListBuilder
         }
 
         Graphic? g = UITree.GraphicOf(go);
-        if (g is not null && size.x > 0f && size.y > 0f)
+        // Text may spill out of an empty rectangle; an image of no size shows nothing.
+        if (g is not null && (g is Label || (size.x > 0f && size.y > 0f)))
         {
             Color c = g.color * g.Tint;
             c.a *= alpha;

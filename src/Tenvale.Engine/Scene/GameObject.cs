@@ -275,7 +275,8 @@ public sealed class GameObject : Object
     }
 
     /// <summary>
-    /// An active object by name, or by path from a top-level object ("UIRoot/UITable/GamePanelReference").
+    /// An active object by name, or by path ("UIRoot/UITable/GamePanelReference"): from a top-level object first,
+    /// else starting at any depth; a leading "/" keeps the path to the top level.
     /// </summary>
     public static GameObject? Find(string name) => SceneGraph.FindByPath(name);
 

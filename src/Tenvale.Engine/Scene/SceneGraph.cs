@@ -594,6 +594,40 @@ internal static class SceneGraph
                 return t.gameObject;
             }
         }
+        if (path.StartsWith('/'))
+        {
+            return null;
+        }
+        // As component engines do, a relative path may start below the top level.
+        foreach (RectTransform r in Roots)
+        {
+            GameObject? hit = FindPathBelow(r, first, rest);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? FindPathBelow(RectTransform t, string first, string rest)
+    {
+        if (!t.gameObject.activeInHierarchy)
+        {
+            return null;
+        }
+        foreach (RectTransform c in t.children)
+        {
+            if (c.gameObject.name == first && c.Find(rest) is { } found && found.gameObject.activeInHierarchy)
+            {
+                return found.gameObject;
+            }
+            GameObject? hit = FindPathBelow(c, first, rest);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
         return null;
     }
 

@@ -254,9 +254,35 @@ internal static class KeyboardFocus
         f.DeactivateInputField();
     }
 
-    internal static void OnKey(KeyCode key) => Current?.Key(key);
+    // A desktop sends Backspace both as a key and as a typed '\b' (which repeats while held): one deletion a frame.
+    private static int _backspaceFrame = -1;
 
-    internal static void OnChar(char c) => Current?.Type(c);
+    internal static void OnKey(KeyCode key)
+    {
+        if (key == KeyCode.Backspace)
+        {
+            if (_backspaceFrame == Time.frameCount)
+            {
+                return;
+            }
+            _backspaceFrame = Time.frameCount;
+        }
+        Current?.Key(key);
+    }
 
-    internal static void Reset() => _field = null;
+    internal static void OnChar(char c)
+    {
+        if (c == '\b')
+        {
+            OnKey(KeyCode.Backspace);
+            return;
+        }
+        Current?.Type(c);
+    }
+
+    internal static void Reset()
+    {
+        _field = null;
+        _backspaceFrame = -1;
+    }
 }

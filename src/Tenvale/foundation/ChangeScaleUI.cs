@@ -23,6 +23,30 @@ public class ChangeScaleUI : UIView
     private Tween? panelTween;
     private bool movingOut;
 
+    /// <summary>
+    /// The skeleton of a dialog template: a full-screen root carrying <typeparamref name="T"/>, a full-screen black
+    /// "Mask" that takes the pointer (so taps do not reach the panels below while the dialog shows), and a centred
+    /// "Panel" of <paramref name="panelSize"/> for the content. Register the finished tree with
+    /// <see cref="UIManager.RegisterTemplate{T}"/>.
+    /// </summary>
+    public static GameObject BuildTemplate<T>(string name, Vector2 panelSize, out RectTransform panel) where T : ChangeScaleUI, new()
+    {
+        var root = new GameObject(name);
+        UIManager.Stretch(root.transform);
+        var mask = new GameObject("Mask");
+        mask.transform.SetParent(root.transform, false);
+        UIManager.Stretch(mask.transform);
+        var image = mask.AddComponent<Image>();
+        image.color = new Color(0f, 0f, 0f, 0.5f);
+        image.raycastTarget = true;
+        var content = new GameObject("Panel");
+        panel = content.transform;
+        panel.SetParent(root.transform, false);
+        panel.sizeDelta = panelSize;
+        root.AddComponent<T>();
+        return root;
+    }
+
     public override void Init()
     {
         base.Init();

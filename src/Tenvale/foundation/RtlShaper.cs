@@ -7,7 +7,7 @@ namespace Tenvale;
 /// Turns Arabic and Hebrew text from logical order into display order for a renderer that draws
 /// codepoints left to right and does no shaping: Arabic letters take their joined forms
 /// (presentation forms), every paragraph is laid out right to left, runs of Latin letters and
-/// digits keep their order, combining marks stay with their base letter and brackets mirror.
+/// digits keep their order, combining marks stay with their base letter (just before it, where a right-to-left font draws them) and brackets mirror.
 /// </summary>
 public static class RtlShaper
 {
@@ -116,8 +116,16 @@ public static class RtlShaper
     public static string Join(string text, bool showTashkeel = false, bool useHinduNumbers = false)
     {
         var source = new StringBuilder(text.Length);
-        foreach (var c in text)
+        for (var i = 0; i < text.Length; i++)
         {
+            if (TagLength(text, i) is var tag and > 0)
+            {
+                // A colour such as #4d4d4d keeps its digits.
+                source.Append(text, i, tag);
+                i += tag - 1;
+                continue;
+            }
+            var c = text[i];
             if (!showTashkeel && IsTashkeel(c))
                 continue;
             source.Append(useHinduNumbers && c >= '0' && c <= '9' ? (char)('\u0660' + (c - '0')) : c);
@@ -271,7 +279,15 @@ public static class RtlShaper
             i++;
             while (i < paragraph.Length && IsMark(paragraph[i]) && types[i] == 'R')
                 i++;
-            units.Add(i - start == 1 && Mirrors.TryGetValue(c, out var mirrored) ? mirrored.ToString() : paragraph[start..i]);
+            if (i - start == 1)
+            {
+                units.Add(Mirrors.TryGetValue(c, out var mirrored) ? mirrored.ToString() : c.ToString());
+                continue;
+            }
+            // Right-to-left marks are drawn over the glyph after them, so each goes before its base.
+            var cluster = paragraph.ToCharArray(start, i - start);
+            Array.Reverse(cluster);
+            units.Add(new string(cluster));
         }
 
         var visual = new StringBuilder(paragraph.Length);

@@ -74,7 +74,11 @@ public class UIManager : MonoBehaviour
         return layer;
     }
 
-    private static void Stretch(RectTransform t)
+    /// <summary>Registers the template of panel <typeparamref name="T"/> under "Prefabs/" + its class name.</summary>
+    public static void RegisterTemplate<T>(Func<GameObject> factory) where T : UIView
+        => Resources.RegisterTemplate(PathOf<T>(), factory);
+
+    internal static void Stretch(RectTransform t)
     {
         t.anchorMin = Vector2.zero;
         t.anchorMax = Vector2.one;

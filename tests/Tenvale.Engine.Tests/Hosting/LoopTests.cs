@@ -141,3 +141,33 @@ public sealed class DataFolderHostTests
         }
     }
 }
+
+public sealed class MessageTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.Create();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Receiver : MonoBehaviour
+    {
+        public readonly List<string> got = new();
+
+        private void OnConsent(string value) => got.Add(value);
+
+        private void Fail(string value) => throw new InvalidOperationException("bad " + value);
+    }
+
+    [Fact]
+    public void Messages_to_a_named_object_reach_its_method_in_a_guard_and_a_missing_one_is_logged()
+    {
+        Receiver r = new GameObject("CMPReceiver").AddComponent<Receiver>();
+        Assert.Same(r, _host.Get<Receiver>("CMPReceiver"));
+        Assert.Throws<InvalidOperationException>(() => _host.Get<Camera>("CMPReceiver"));
+        GameObject.Find("CMPReceiver")!.SendMessage("OnConsent", "1");
+        r.gameObject.SendMessage("Fail", "x");
+        r.gameObject.SendMessage("Nobody", "y");
+        Assert.Equal(new[] { "1" }, r.got);
+        Assert.Contains(_host.Errors, e => e.Contains("bad x"));
+        Assert.Contains(_host.Errors, e => e.Contains("Nobody"));
+    }
+}

@@ -56,7 +56,12 @@ public sealed class WidgetTests : IDisposable
         _host.Step();
         Assert.Equal("héllo", f.text);
         Assert.False(f.placeholder.enabled);
-        _host.Keys.Tap(KeyCode.Backspace);
+        _host.Keys.Down(KeyCode.Backspace).Type("\b");   // as a desktop sends it: one deletion
+        _host.Step();
+        _host.Keys.Up(KeyCode.Backspace).Type("\b\b");  // held: repeats one a frame
+        _host.Step();
+        Assert.Equal("hél", f.text);
+        _host.Keys.Type("l");
         _host.Keys.Tap(KeyCode.Return);
         Assert.Equal(new[] { "héll" }, ended);
         Assert.False(f.isFocused);

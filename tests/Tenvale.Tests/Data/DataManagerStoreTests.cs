@@ -151,18 +151,24 @@ public sealed class DataManagerStoreTests : IDisposable
         Assert.Null(dm.SingleBlockData.blockGroups[0]);
     }
 
-    [Fact]
-    public void A_legacy_archive_moves_its_daily_boards_to_their_own_keys()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_legacy_archive_moves_its_daily_boards_to_their_own_keys(bool fromRecordFile)
     {
         var archive = new GameArchiveData { Is_1_7_7_Version = 0, HistoryScore = 3200 };
         archive.listStrDayTime = ["2026-03-01", "2026-03-02", "2026-03-01"];
         foreach (var date in new[] { "20260301", "20260302", "20260303" })
         {
             var board = new DailyBlockData { data = date, score = 120, blockDailies = [], blockGroup = new BlockGroup[4], comboData = new ComboData() };
-            board.blockGroup[0] = new BlockGroup(0, 15, 5, 0);
+            // Record files of older builds lack the slot flag.
+            board.blockGroup[0] = new BlockGroup(0, 15, 5, 0) { isInstance = (byte)(fromRecordFile ? 0 : 1) };
             archive.listDaily.Add(board);
         }
-        Store.SetString("GameArchiveData", FieldJson.ToJson(archive));
+        if (fromRecordFile)
+            SerializableData.Save(archive, "GameArchiveData");
+        else
+            Store.SetString("GameArchiveData", FieldJson.ToJson(archive));
 
         var dm = h.Start();
         var a = dm.mGameArchiveData;
@@ -173,7 +179,7 @@ public sealed class DataManagerStoreTests : IDisposable
         foreach (var date in a.listDailyDatas)
             Assert.Contains("\"data\":\"" + date + "\"", Store.GetString(DataManager.DailyChallengeKey + date));
         Assert.Null(a.listDailyNew[0].blockGroup![1]);
-        Assert.Equal(15, a.listDailyNew[0].blockGroup![0]!.id);
+        Assert.Equal((15, 1), (a.listDailyNew[0].blockGroup![0]!.id, a.listDailyNew[0].blockGroup![0]!.isInstance));
         Assert.Equal(["2026-03-01", "2026-03-02"], a.listStrDayTime);
         Assert.Equal(1, a.Is_1_7_7_Version);
         Assert.Equal(3200, dm.HistoryScoreTemp);

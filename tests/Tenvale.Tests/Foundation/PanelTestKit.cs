@@ -37,8 +37,30 @@ public sealed class FixedBar : CountingPanel
     public override UIType GetUIType() => UIType.Fixed;
 }
 
+/// <summary>A pop-up dialog that pops in on every show, as the game's dialogs do.</summary>
+public sealed class TestDialog : ChangeScaleUI
+{
+    public int Completed;
+
+    public override UIType GetUIType() => UIType.PopUp;
+
+    public override void Active()
+    {
+        base.Active();
+        MoveInAnim();
+    }
+
+    public override void MoveInComplete() => Completed++;
+}
+
+/// <summary>A dialog holding a scroll view: it hides by moving aside.</summary>
+public sealed class ScrollDialog : ChangeScaleUI
+{
+    public override UIType GetUIType() => UIType.PopUp;
+}
+
 /// <summary>Templates of the test panels and a fresh scene with the panel manager's roots.</summary>
-public sealed partial class PanelScene : IDisposable
+public sealed class PanelScene : IDisposable
 {
     private static readonly string[] Paths =
     [
@@ -54,7 +76,8 @@ public sealed partial class PanelScene : IDisposable
         Resources.RegisterTemplate("Prefabs/PanelA", () => Panel<PanelA>("PanelA"));
         Resources.RegisterTemplate("Prefabs/PanelB", () => Panel<PanelB>("PanelB"));
         Resources.RegisterTemplate("Prefabs/FixedBar", () => Panel<FixedBar>("FixedBar"));
-        RegisterDialogs();
+        UIManager.RegisterTemplate<TestDialog>(() => Dialog<TestDialog>("TestDialog", withScroll: false));
+        UIManager.RegisterTemplate<ScrollDialog>(() => Dialog<ScrollDialog>("ScrollDialog", withScroll: true));
         Resources.RegisterTemplate("Prefabs/TakeoverPanel", () => Panel<TakeoverPanel>("TakeoverPanel"));
         Resources.RegisterTemplate("Prefabs/NoPanel", () => new GameObject("NoPanel"));
         Host.Step();
@@ -72,6 +95,20 @@ public sealed partial class PanelScene : IDisposable
         return go;
     }
 
+    public static GameObject Dialog<T>(string name, bool withScroll) where T : ChangeScaleUI, new()
+    {
+        var go = ChangeScaleUI.BuildTemplate<T>(name, new Vector2(900f, 700f), out var panel);
+        panel.gameObject.AddComponent<Image>();
+        if (withScroll)
+        {
+            var scroll = new GameObject("Scroll");
+            scroll.transform.SetParent(panel, false);
+            scroll.AddComponent<ScrollRect>();
+            scroll.SetActive(false);
+        }
+        return go;
+    }
+
     public static void Fill(RectTransform t)
     {
         t.anchorMin = Vector2.zero;
@@ -79,8 +116,6 @@ public sealed partial class PanelScene : IDisposable
         t.sizeDelta = Vector2.zero;
         t.anchoredPosition = Vector2.zero;
     }
-
-    partial void RegisterDialogs();
 
     public void Dispose()
     {

@@ -22,8 +22,8 @@ public class RtlFixingTests
         { "النتيجة 3.5%", "3.5% \uFE94\uFEA0\uFEF4\uFE98\uFEE8\uFEDF\uFE8D" },
         // Brackets mirror.
         { "(لا)", "(\uFEFB)" },
-        // Hebrew: reversed, niqqud stays with its letter.
-        { "עִברִית", "תירִבעִ" },
+        // Hebrew: reversed; niqqud stays with its letter, just before it, where the font draws it over the letter.
+        { "עִברִית", "תיִרבִע" },
         { "שלום World 123", "123 World םולש" },
         { "ניקוד: 10:30", "10:30 :דוקינ" },
         // Rich-text tags stay whole and still open before they close.
@@ -42,14 +42,15 @@ public class RtlFixingTests
     [Fact]
     public void Tashkeel_is_kept_after_its_letter_when_asked_for()
     {
-        // The fatha follows its meem; the alef comes first in display order.
-        Assert.Equal("\uFE8E\uFEE3\u064E", RtlShaper.ToVisual("مَا", showTashkeel: true));
+        // The alef comes first in display order, then the fatha just before its meem.
+        Assert.Equal("\uFE8E\u064E\uFEE3", RtlShaper.ToVisual("مَا", showTashkeel: true));
     }
 
     [Fact]
     public void Hindu_numbers_replace_western_digits_when_asked_for()
     {
         Assert.Equal("\u0661\u0662 \uFEFB", RtlShaper.ToVisual("لا 12", useHinduNumbers: true));
+        Assert.Equal("<color=#4d4d4d>\u0661</color>", RtlShaper.ToVisual("<color=#4d4d4d>1</color>", useHinduNumbers: true));
     }
 
     [Theory]

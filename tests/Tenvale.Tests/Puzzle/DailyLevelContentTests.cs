@@ -144,6 +144,10 @@ public sealed class PinnedDailyBoardTests : IDisposable
         var (level, cells) = Seed(new DateTime(2024, 3, 1));
         Assert.Equal(PinnedLevel, level);
         Assert.Equal(PinnedCells, cells);
+
+        var tray = CardData.Instance().GetBPNew(0, isDaily: true, round: 1, level, out var rots);
+        Assert.Equal([10, 8, 4], tray);
+        Assert.Equal([2, 2, 0], rots!);
     }
 
     [Fact]

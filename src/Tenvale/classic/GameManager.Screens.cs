@@ -1,0 +1,206 @@
+using QVSdk;
+using Tenvale.Engine;
+using Object = Tenvale.Engine.Object;
+
+namespace Tenvale;
+
+/// <summary>
+/// Where the controller reaches the screens, panels and audio. Every reach is one small method here, so the
+/// controller's flow reads the same whether a screen is part of the build or not; a screen that is not there is
+/// simply not shown, and its queries answer as for an empty board.
+/// </summary>
+public partial class GameManager
+{
+    public const string MainGamePanelPath = "Prefabs/MainGamePanel";
+    public const string TetrisGamePanelPath = "Prefabs/TetrisGamePanel";
+
+    /// <summary>The classic and daily board screen's object; made on first use and kept for the whole run.</summary>
+    public GameObject? MainGamePanelObject { get; private set; }
+
+    /// <summary>The falling-blocks screen's object; made on first use and kept for the whole run.</summary>
+    public GameObject? TetrisGamePanelObject { get; private set; }
+
+    /// <summary>Makes the board screen from its template once; nothing is made while the template is missing.</summary>
+    public void initMainGamePanel()
+    {
+        if (MainGamePanelObject != null)
+            return;
+        MainGamePanelObject = MakeScreen(MainGamePanelPath, "MainGamePanel");
+    }
+
+    /// <summary>
+    /// A screen from <paramref name="templatePath"/> under the anchor's parent, just after the anchor, anchored at
+    /// (0, 0) with scale 1; none when the template or the anchor is missing.
+    /// </summary>
+    private GameObject? MakeScreen(string templatePath, string name)
+    {
+        var reference = GamePanelReference;
+        var template = ResourcesTools.Load<GameObject>(templatePath);
+        if (template == null || reference == null || reference.parent == null)
+            return null;
+        var screen = Object.Instantiate(template, reference.parent, false);
+        screen.name = name;
+        var rect = screen.transform;
+        rect.SetSiblingIndex(reference.GetSiblingIndex() + 1);
+        rect.anchoredPosition = Vector2.zero;
+        rect.localScale = Vector3.one;
+        return screen;
+    }
+
+    private void HidePlayScreens()
+    {
+        if (MainGamePanelObject != null)
+            MainGamePanelObject.SetActive(false);
+        if (TetrisGamePanelObject != null)
+            TetrisGamePanelObject.SetActive(false);
+    }
+
+    // ---- The board screen ---------------------------------------------------------------------------------------
+
+    private void BoardInit()
+    {
+    }
+
+    private void BoardInitContinue()
+    {
+    }
+
+    /// <summary>Whether the restored board and tray are both empty (so is an absent screen's).</summary>
+    private bool BoardAndTrayEmpty() => true;
+
+    private void BoardResetRound()
+    {
+    }
+
+    private void BoardPlayEnterAni()
+    {
+    }
+
+    private void BoardResetData(bool isAct)
+    {
+        if (MainGamePanelObject != null)
+            MainGamePanelObject.SetActive(isAct);
+    }
+
+    private void BoardResetGameData(bool isAct) => BoardResetData(isAct);
+
+    private void BoardSaveBlockData()
+    {
+    }
+
+    private void BoardSetBlockRaycast(bool isRaycast)
+    {
+    }
+
+    private void BoardHideAllAniElements()
+    {
+    }
+
+    private void BoardResetBlockPos()
+    {
+    }
+
+    private void BoardSetCoinTextAni(int coins)
+    {
+    }
+
+    private void BoardSetDailyBlockInfo()
+    {
+    }
+
+    /// <summary>Whether the board screen and its board view exist (saves need both).</summary>
+    private bool BoardViewExists() => MainGamePanelObject != null;
+
+    private void BoardSaveClassic()
+    {
+    }
+
+    private void BoardSaveDaily(string dateKey)
+    {
+    }
+
+    // ---- Panels -----------------------------------------------------------------------------------------------------
+
+    private void ShowNewbieGuide()
+    {
+    }
+
+    private void ShowSettlement()
+    {
+    }
+
+    private void CloseSettingsPanel()
+    {
+    }
+
+    private void ShowMenu()
+    {
+    }
+
+    private void ShowTopScoreBar()
+    {
+    }
+
+    private void CloseTopScoreBar()
+    {
+    }
+
+    private void CloseDialogsForDailyEnd()
+    {
+    }
+
+    private void ShowDailyEnd()
+    {
+    }
+
+    /// <summary>The store's last video page; -1 (no page) while there is no store.</summary>
+    private int StoreVideoPage() => -1;
+
+    private void ShowStoreAgain()
+    {
+    }
+
+    private void CloseTips()
+    {
+    }
+
+    private void ShowTips()
+    {
+    }
+
+    private void CloseReviveDialog()
+    {
+    }
+
+    private void SetUpAudio(DataManager dm)
+    {
+    }
+
+    // ---- The falling-blocks screen ---------------------------------------------------------------------------------
+
+    public void UITetrisGameOpen()
+    {
+        if (TetrisGamePanelObject == null)
+            TetrisGamePanelObject = MakeScreen(TetrisGamePanelPath, "TetrisGamePanel");
+    }
+
+    public void UITetrisGameQuit()
+    {
+    }
+
+    public void UITetrisRePlayGame()
+    {
+    }
+
+    public void UITetrisPause()
+    {
+    }
+
+    public void UITetrisResume()
+    {
+    }
+
+    public void UITetrisLeftHand(bool isLeft)
+    {
+    }
+}

@@ -1,0 +1,69 @@
+using QVSdk;
+using Tenvale.Engine;
+using Object = Tenvale.Engine.Object;
+
+namespace Tenvale;
+
+/// <summary>
+/// Builds the game's start scene: the top-level canvas object carrying the controller, and below it "UIRoot" with the
+/// board-screen table ("UITable/GamePanelReference"), the overlay "UIMask" beside it, and the panel layers above.
+/// <code>
+/// using var host = HeadlessHost.Create(StartScene.Build, dataPath);
+/// </code>
+/// </summary>
+public static class StartScene
+{
+    public const string RootName = "GameManager";
+    public const string UITableName = "UITable";
+    public const string GamePanelReferenceName = "GamePanelReference";
+    public const string UIMaskName = "UIMask";
+
+    /// <summary>Builds the scene; the controller wakes with it when the host boots.</summary>
+    public static void Build()
+    {
+        ResetProcessState();
+        if (Object.FindObjectOfType<Camera>(true) is null)
+            GameHost.CreateCamera();
+
+        var canvas = Canvas.Create(RootName);
+        var root = canvas.gameObject;
+        var ui = UIManager.CreateUIRoot(root.transform).transform;
+
+        // The board screens draw below every panel layer; the overlay sits right above them.
+        var table = Stretched(UITableName, ui);
+        table.SetSiblingIndex(0);
+        Stretched(GamePanelReferenceName, table);
+
+        var mask = Stretched(UIMaskName, ui);
+        mask.SetSiblingIndex(1);
+        Stretched("Mask", mask).gameObject.SetActive(false);
+        var endMask = Stretched("GameEndMask", mask);
+        Stretched("Text", endMask);
+        endMask.gameObject.SetActive(false);
+
+        root.AddComponent<GameManager>();
+    }
+
+    private static RectTransform Stretched(string name, RectTransform parent)
+    {
+        var t = new GameObject(name).transform;
+        t.SetParent(parent, false);
+        t.anchorMin = Vector2.zero;
+        t.anchorMax = Vector2.one;
+        t.pivot = new Vector2(0.5f, 0.5f);
+        t.anchoredPosition = Vector2.zero;
+        t.sizeDelta = Vector2.zero;
+        t.localScale = Vector3.one;
+        return t;
+    }
+
+    /// <summary>The game's process-wide state back to a fresh run (a second run in one process, as tests make).</summary>
+    private static void ResetProcessState()
+    {
+        GameAdHelper.ResetForNewRun();
+        GameManager.ResetForNewRun();
+        QVAnalytics.ResetForTests();
+        UIManager.ResetForTests();
+        DataManager.ResetStaticFlags();
+    }
+}

@@ -1,0 +1,204 @@
+using System.Collections;
+using System.Globalization;
+using QVSdk;
+using Tenvale.Engine;
+
+namespace Tenvale;
+
+/// <summary>The rewarded video earned its reward.</summary>
+public delegate void AdRewardVideoCallback();
+
+/// <summary>No rewarded video was ready when one was asked for.</summary>
+public delegate void AdRewardVideoFailCallback();
+
+/// <summary>
+/// The game's door to the service layer. In this form it sets up analytics dispatch over the next frames and then
+/// reports the service layer ready; no ad network is wired yet, so nothing is ever ready to show.
+/// </summary>
+public static class GameAdHelper
+{
+    /// <summary>The screen is in landscape; only <see cref="SetOrientation"/> sets it.</summary>
+    public static bool isLandscape;
+
+    /// <summary>Raised when an interstitial opens (nothing raises it yet).</summary>
+    public static CallBack? InterstitialOpened;
+
+    /// <summary>Nothing sets it.</summary>
+    public static bool firabaseInit;
+
+    private static readonly List<NotificationInfo> Scheduled = [];
+    private static bool setupStarted;
+    private static bool muted;
+    private static float volume = 1f;
+
+    /// <summary>The set-up-finished notification, raised once per run before <c>FirebaseInit</c> is broadcast.</summary>
+    public static event CallBack? FirebaseInitCompleteCallBack;
+
+    /// <summary>Whether the last set-up found the cloud services.</summary>
+    public static bool CloudServicesUp { get; private set; }
+
+    /// <summary>True once the set-up has finished this run.</summary>
+    public static bool SetupFinished { get; private set; }
+
+    /// <summary>Ads are muted (kept for the ad layer).</summary>
+    public static bool IsMuted => muted;
+
+    public static float Volume => volume;
+
+    /// <summary>Local notifications asked for this run, in order.</summary>
+    public static IReadOnlyList<NotificationInfo> ScheduledNotifications => Scheduled;
+
+    /// <summary>
+    /// Starts the service layer's set-up; it finishes on a later frame, never inside this call. A second call in the
+    /// same run does nothing.
+    /// </summary>
+    public static void Setup()
+    {
+        QVLog.SetLogType(QVLog.Enable_Error);
+        if (setupStarted)
+            return;
+        setupStarted = true;
+        var go = new GameObject("GameAdHelper");
+        go.AddComponent<GameAdSetupRunner>();
+    }
+
+    /// <summary>Ends the set-up: analytics dispatch first, then the notification, then <c>FirebaseInit</c> on the bus.</summary>
+    internal static void FinishSetup()
+    {
+        if (SetupFinished)
+            return;
+        SetupFinished = true;
+        bool isFirebaseInit = OutsideServices.Cloud is not null;
+        CloudServicesUp = isFirebaseInit;
+        QVAnalytics.Setup(isFirebaseInit);
+        var handlers = FirebaseInitCompleteCallBack;
+        handlers?.Invoke();
+        EngineLog.Log((isFirebaseInit ? "True" : "False") + "Setup>>>>>>>>>>" + (handlers?.ToString() ?? ""));
+        EventCenter.Broadcast(BlockPEventType.FirebaseInit);
+    }
+
+    /// <summary>Shows an interstitial when one is loaded; with none loaded nothing happens and the callback is never called.</summary>
+    public static void ShowInterstitial(CallBack? callback)
+    {
+        if (!IsInterstitialReady())
+            return;
+        callback?.Invoke();
+    }
+
+    /// <summary>Shows a rewarded video when ready; otherwise the fail callback, then <c>RewardFailure</c> on the bus.</summary>
+    public static void ShowRewardVideo(AdRewardVideoCallback callback, AdRewardVideoFailCallback? failCallback)
+    {
+        if (IsRewardVideoReady())
+        {
+            callback();
+            return;
+        }
+        failCallback?.Invoke();
+        EventCenter.Broadcast(BlockPEventType.RewardFailure);
+    }
+
+    public static bool IsRewardVideoReady() => false;
+
+    public static bool IsInterstitialReady() => false;
+
+    public static void SetMuted(bool isMuted) => muted = isMuted;
+
+    public static void SetVolume(float f) => volume = f;
+
+    public static void RequestAd()
+    {
+    }
+
+    public static void HideBanner()
+    {
+    }
+
+    public static void ShowBanner()
+    {
+    }
+
+    /// <summary>No banner network is on screen yet, so a banner may always show.</summary>
+    public static bool CanShowBanner() => true;
+
+    public static void SetOrientation(bool landscape)
+    {
+        isLandscape = landscape;
+        HideBanner();
+        RequestAd();
+    }
+
+    public static bool GetFirebaseInit() => firabaseInit;
+
+    /// <summary>
+    /// Asks for one local notification <paramref name="day"/> days from today at the given local time. The desktop has
+    /// no notification centre: the request is kept for the run and logged. Failures are logged, never thrown.
+    /// </summary>
+    public static void SendNotification(string title, string text, int day, int hour, int minute, int second, string? smallIconId, string? largeIconId)
+    {
+        try
+        {
+            var info = new NotificationInfo
+            {
+                title = title,
+                text = text,
+                day = day,
+                hour = hour,
+                minute = minute,
+                second = second,
+                smallIcon = smallIconId,
+                largeIcon = largeIconId,
+            };
+            var at = GetNotificationTime(info);
+            Scheduled.Add(info);
+            EngineLog.Log("RegisterNotification:" + at.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception ex)
+        {
+            QVLog.Error("===============  发送通知出错：" + ex.Message);
+        }
+    }
+
+    /// <summary>Today's local date at the info's time of day, plus its day offset.</summary>
+    public static DateTime GetNotificationTime(NotificationInfo info)
+        => GameClock.Today.AddDays(info.day).AddHours(info.hour).AddMinutes(info.minute).AddSeconds(info.second);
+
+    /// <summary>Back to the start of a run (a new run in the same process).</summary>
+    internal static void ResetForNewRun()
+    {
+        isLandscape = false;
+        InterstitialOpened = null;
+        firabaseInit = false;
+        FirebaseInitCompleteCallBack = null;
+        Scheduled.Clear();
+        setupStarted = false;
+        SetupFinished = false;
+        CloudServicesUp = false;
+        muted = false;
+        volume = 1f;
+    }
+}
+
+/// <summary>One requested local notification.</summary>
+public sealed class NotificationInfo
+{
+    public string title = "";
+    public string text = "";
+    public int day;
+    public int hour;
+    public int minute;
+    public int second;
+    public string? smallIcon;
+    public string? largeIcon;
+}
+
+/// <summary>Runs the facade's set-up over frames: it finishes one frame after its first frame.</summary>
+internal sealed class GameAdSetupRunner : MonoBehaviour
+{
+    protected override void Start() => StartCoroutine(Run());
+
+    private static IEnumerator Run()
+    {
+        yield return null;
+        GameAdHelper.FinishSetup();
+    }
+}

@@ -1,0 +1,274 @@
+using QVSdk;
+using Tenvale.Engine;
+using Object = Tenvale.Engine.Object;
+
+namespace Tenvale.Tests.Classic;
+
+/// <summary>The controller's start-up, saves and analytics, on the real start scene of a headless host.</summary>
+public sealed class GameControllerTests : IDisposable
+{
+    private const string SavedGameKey = "tempDataKey";
+
+    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "tenvale-controller-" + Guid.NewGuid().ToString("N"));
+    private readonly EventRecorder events = new();
+    private HeadlessHost? host;
+    private TimeProvider clock = new ManualClock(new DateTime(2026, 12, 27, 9, 30, 0));
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        GameClock.Provider = null!;
+        QVAnalytics.ResetForTests();
+        // The service layer's set-up narrows the log to errors for the rest of the process.
+        QVLog.SetLogType(QVLog.Enable_ALL);
+        try
+        {
+            Directory.Delete(dataPath, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    /// <summary>Boots the start scene on the test's data folder (the scene wakes; no frame has run yet).</summary>
+    private GameManager Boot()
+    {
+        host?.Dispose();
+        // Disposing a host puts the system clock back.
+        GameClock.Provider = clock;
+        host = HeadlessHost.Create(StartScene.Build, dataPath);
+        QVAnalytics.items.Add(events);
+        return Object.FindObjectOfType<GameManager>()!;
+    }
+
+    private void StepUntilStarted(GameManager gm) => Assert.True(host!.StepUntil(() => gm.isLoading, 30));
+
+    [Fact]
+    public void The_first_frame_runs_the_start_up_in_order_and_the_first_game_starts_after_it()
+    {
+        var gm = Boot();
+        var steps = new List<string>();
+        gm.StartupStep += steps.Add;
+        var before = EventCenter.RegisteredEvents.ToHashSet();
+        Assert.NotNull(gm.GamePanelReference);
+        Assert.False(Input.multiTouchEnabled);
+        Assert.Null(gm.Datamanager);
+
+        host!.Step();
+
+        Assert.Equal(["frameRate", "loading", "localisation", "tables", "records", "daily", "language", "newDay", "audio", "handlers"], steps);
+        Assert.Equal(60, Application.targetFrameRate);
+        Assert.NotNull(BlockData.GetBlock(0));
+        var dm = gm.Datamanager!;
+        Assert.NotNull(dm.SingleBlockData);
+        Assert.NotNull(dm.mGameArchiveData);
+        Assert.NotNull(dm.SettingData);
+        Assert.NotNull(dm.EventData);
+        Assert.Equal("English", LocalizationManager.Language);
+        var added = EventCenter.RegisteredEvents.Where(id => !before.Contains(id)).ToList();
+        Assert.Equal(GameManager.HandlerOrder.Where(id => !before.Contains(id)), added);
+        Assert.False(gm.isLoading);
+        Assert.Equal(GameBlockType.None, gm.gameBlockType);
+
+        StepUntilStarted(gm);
+        Assert.Equal(GameBlockType.Ordinary, gm.gameBlockType);
+        Assert.Equal(1, DataManager.GameType);
+        Assert.Equal(1, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
+        Assert.DoesNotContain(host.Errors, e => !e.Contains("attribution", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Early_analytics_wait_for_the_service_layer_and_go_out_in_order_one_frame_after_it()
+    {
+        var gm = Boot();
+        int readyFrame = -1;
+        int sentAtReady = -1;
+        CallBack onReady = () =>
+        {
+            readyFrame = Time.frameCount;
+            sentAtReady = events.Names.Count(n => n is "New_First_Game_Start" or "Game_StartCount");
+        };
+        EventCenter.AddListener(BlockPEventType.FirebaseInit, onReady);
+        try
+        {
+            // The set-up never finishes inside the call that starts it, nor on the first frame.
+            Assert.False(GameAdHelper.SetupFinished);
+            host!.Step();
+            Assert.False(GameAdHelper.SetupFinished);
+
+            Assert.True(host.StepUntil(() => GameManager.isFirebaseInit, 10));
+            Assert.True(readyFrame > 1);
+            Assert.Equal(0, sentAtReady);
+            Assert.True(Time.frameCount > readyFrame);
+            StepUntilStarted(gm);
+            host.Step();
+
+            var sent = events.Names
+                .Select(n => n.StartsWith("New_startGame_difficulty_", StringComparison.Ordinal) ? "difficulty" : n)
+                .Where(n => n is "difficulty" or "New_First_Game_Start" or "Game_StartCount" or "I_AM_MOBILE")
+                .ToList();
+            Assert.Equal(["I_AM_MOBILE", "difficulty", "New_First_Game_Start", "Game_StartCount"], sent);
+            Assert.Empty(gm.sendByInitedFb);
+
+            // Once ready, names go out at once.
+            gm.sendEvent("Later");
+            Assert.Equal("Later", events.Names[^1]);
+        }
+        finally
+        {
+            EventCenter.RemoveListener(BlockPEventType.FirebaseInit, onReady);
+        }
+    }
+
+    [Fact]
+    public void The_queue_before_analytics_is_ready_keeps_fifty_names()
+    {
+        var gm = Boot();
+        for (int i = 1; i <= 51; i++)
+            gm.sendEvent("n" + i);
+        Assert.Equal(50, gm.sendByInitedFb.Count);
+        Assert.Equal("n50", gm.sendByInitedFb[^1]);
+    }
+
+    [Fact]
+    public void Pausing_saves_the_records_and_a_new_run_over_the_same_folder_reloads_them()
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        var dm = gm.Datamanager!;
+        dm.ItemData.GlodNum = 777;
+        dm.mGameArchiveData.HistoryScore = 4321;
+        dm.SettingData.IsSound = false;
+        dm.SettingData.Language = "French";
+        host!.Pause();
+        // Killed after the pause: nothing else is written.
+        host.Dispose();
+        host = null;
+
+        gm = Boot();
+        StepUntilStarted(gm);
+        dm = gm.Datamanager!;
+        Assert.Equal(777, dm.ItemData.GlodNum);
+        Assert.Equal(4321, dm.mGameArchiveData.HistoryScore);
+        Assert.False(dm.SettingData.IsSound);
+        Assert.Equal("French", LocalizationManager.Language);
+        // The same day: no second new-day count.
+        Assert.Equal(1, dm.mGameArchiveData.NotificationNum);
+        Assert.Equal(2, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
+    }
+
+    [Theory]
+    [InlineData("{not json at all")]
+    [InlineData("{\"Socre\":\"many\",\"blockGroups\":7,\"mlistBlockInfo\":{\"x\":1}}")]
+    [InlineData("[1,2,3]")]
+    public void A_corrupt_saved_game_starts_a_fresh_game(string stored)
+    {
+        Directory.CreateDirectory(dataPath);
+        var store = SettingsStore.OpenFolder(dataPath);
+        store.SetString(SavedGameKey, stored);
+        store.SetInt(PrefsKey.New_player_Playnum, 4);
+        store.Save();
+
+        var gm = Boot();
+        StepUntilStarted(gm);
+
+        Assert.Equal(GameBlockType.Ordinary, gm.gameBlockType);
+        Assert.Equal(0, gm.Datamanager!.SingleBlockData.Socre);
+        Assert.Equal(5, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
+        Assert.False(DataManager.isGameEnd);
+        Assert.DoesNotContain(host!.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void New_days_two_and_three_notify_once_each_and_every_seventh_day_notifies()
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        // The first start counted day 1, which does not notify.
+        Assert.Equal(1, gm.Datamanager!.mGameArchiveData.NotificationNum);
+        Assert.Empty(GameAdHelper.ScheduledNotifications);
+
+        var notified = new List<int>();
+        foreach (int day in new[] { 2, 2, 3, 3, 4, 5, 6, 7, 8, 14, 21 })
+        {
+            int before = GameAdHelper.ScheduledNotifications.Count;
+            gm.Notification(day);
+            if (GameAdHelper.ScheduledNotifications.Count > before)
+                notified.Add(day);
+        }
+        Assert.Equal([2, 3, 7, 14, 21], notified);
+        var info = GameAdHelper.ScheduledNotifications[0];
+        Assert.Equal(new DateTime(2026, 12, 27, 17, 0, 10), GameAdHelper.GetNotificationTime(info));
+        Assert.Equal("icon_0", info.largeIcon);
+        Assert.Null(info.smallIcon);
+        Assert.False(string.IsNullOrEmpty(info.title));
+        Assert.True(QVPlayerPrefs.GetBool(PrefsKey.Player_Time7, false));
+    }
+
+    [Fact]
+    public void The_second_day_of_play_counts_once_and_schedules_the_reminder()
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        host!.Quit();
+        clock = new ManualClock(new DateTime(2026, 12, 28, 8, 0, 0));
+
+        gm = Boot();
+        StepUntilStarted(gm);
+
+        Assert.Equal(2, gm.Datamanager!.mGameArchiveData.NotificationNum);
+        Assert.Single(GameAdHelper.ScheduledNotifications);
+        Assert.True(QVPlayerPrefs.GetBool(PrefsKey.Player_Time2, false));
+    }
+
+    [Fact]
+    public void Play_time_events_go_out_once_per_run_and_per_game_timers_carry_the_game_number()
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        host!.StepSeconds(602f, 0.25f);
+
+        Assert.Equal(1, events.Names.Count(n => n == "Player_PlayGame_10minute"));
+        Assert.Equal(1, events.Names.Count(n => n == "New_player_playtime_5min_1"));
+        Assert.Equal(1, events.Names.Count(n => n == "New_player_playtime_10min_1"));
+        Assert.DoesNotContain("Player_PlayGame_20minute", events.Names);
+
+        // A game over stops the per-game timers; the whole-run event stays sent once.
+        EventCenter.Broadcast(BlockPEventType.GameOver);
+        Assert.False(Timers.Has(GameManager.game20Time));
+        Assert.True(DataManager.isGameEnd);
+        EventCenter.Broadcast(BlockPEventType.NewGame);
+        Assert.True(Timers.Has(GameManager.game20Time));
+        host.StepSeconds(2f, 0.25f);
+        Assert.Equal(1, events.Names.Count(n => n == "Player_PlayGame_10minute"));
+    }
+
+    [Fact]
+    public void A_lost_daily_game_is_closed_at_once_and_a_rewarded_video_that_is_not_ready_reports_failure()
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        gm.dateTime = new DateTime(2026, 12, 27);
+        EventCenter.Broadcast(BlockPEventType.DailyChallenge);
+        Assert.Equal(GameBlockType.DailyChallenge, gm.gameBlockType);
+        Assert.False(gm.IsDailyEnd);
+
+        EventCenter.Broadcast(BlockPEventType.DailyGameOver, false);
+        Assert.True(gm.IsDailyEnd);
+
+        int failures = 0;
+        CallBack onFail = () => failures++;
+        EventCenter.AddListener(BlockPEventType.RewardFailure, onFail);
+        try
+        {
+            bool failCalled = false;
+            GameAdHelper.ShowRewardVideo(() => Assert.Fail("no video is ready"), () => failCalled = true);
+            Assert.True(failCalled);
+            Assert.Equal(1, failures);
+        }
+        finally
+        {
+            EventCenter.RemoveListener(BlockPEventType.RewardFailure, onFail);
+        }
+    }
+}
