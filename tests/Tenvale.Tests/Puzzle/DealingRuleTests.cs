@@ -212,6 +212,9 @@ public sealed class DealingRuleTests : IDisposable
     [InlineData("0.55", 55)]
     [InlineData("\"0\"", 0)]
     [InlineData("\"many\"", 0)]
+    [InlineData("\"0,55\"", 0)]
+    [InlineData("\"79228162514264337593543950335\"", int.MaxValue)]
+    [InlineData("\"-79228162514264337593543950335\"", int.MinValue)]
     public void Band_shifts_are_read_as_decimal_fractions_in_any_culture(string widget, int shift)
     {
         var saved = CultureInfo.CurrentCulture;
@@ -277,34 +280,5 @@ public sealed class DealingRuleTests : IDisposable
         Assert.Equal(CardData.ScoreNum, rule1.ScoreNum);
         for (int d = 0; d < 3; d++)
             Assert.Equal(CardData.dicProbability[d], rule1.bability[d].bability.Select(p => p.ToWeights()));
-    }
-    // Binary floating point gives 28, 56, 57, 52 and 58 for the first five; a comma culture reads "0.55" as 55.
-    [Theory]
-    [InlineData("0.29", 29)]
-    [InlineData("0.57", 57)]
-    [InlineData("0.58", 58)]
-    [InlineData("0.53", 53)]
-    [InlineData("0.59", 59)]
-    [InlineData(" 0.55 ", 55)]
-    [InlineData("1", 100)]
-    [InlineData("-0.3", -30)]
-    [InlineData("0.999", 99)]
-    [InlineData("abc", 0)]
-    [InlineData("", 0)]
-    [InlineData("0,55", 0)]
-    [InlineData("79228162514264337593543950335", int.MaxValue)]
-    [InlineData("-79228162514264337593543950335", int.MinValue)]
-    public void A_shift_text_is_read_as_an_exact_decimal_in_every_culture(string text, int points)
-    {
-        var culture = CultureInfo.CurrentCulture;
-        try
-        {
-            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
-            Assert.Equal(points, new RemoRuleInfo_Adjuse_Wight { widgetValue = text }.WidgetPoints());
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = culture;
-        }
     }
 }
