@@ -10,11 +10,16 @@ export ALSOFT_DRIVERS=null
 game=(dotnet src/Tenvale.Desktop/bin/Debug/net10.0/Tenvale.Desktop.dll)
 [ -f "${game[1]}" ] || dotnet build src/Tenvale.Desktop -c Debug -warnaserror -v q
 
-echo "desktop: 120 frames under Xvfb"
-rm -f "$out/frame120.png"
+echo "desktop: the game, 120 frames under Xvfb"
+rm -f "$out/frame120.png" "$out/demo120.png"
 xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --data-dir "$out/data" --frames 120 --screenshot "$out/frame120.png" --stats
 [ -s "$out/frame120.png" ] || { echo "desktop: no screenshot written" >&2; exit 1; }
 echo "desktop: screenshot $out/frame120.png"
+
+echo "desktop: the art and font scene, 120 frames under Xvfb"
+xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --demo --data-dir "$out/data-demo" --frames 120 --screenshot "$out/demo120.png" --stats
+[ -s "$out/demo120.png" ] || { echo "desktop: no screenshot written" >&2; exit 1; }
+echo "desktop: screenshot $out/demo120.png"
 
 echo "desktop: xdotool drag"
 rm -f "$out/pointer.log"
