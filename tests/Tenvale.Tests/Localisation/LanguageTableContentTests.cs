@@ -167,8 +167,8 @@ public partial class LanguageTableContentTests
     [GeneratedRegex(@"\{\d+\}")]
     private static partial Regex PlaceholderPattern();
 
-    // Localize("key") and LocalizationKey = "key" with a literal key.
-    [GeneratedRegex(@"(?:Localize\(|LocalizationKey\s*=\s*)""(?<key>[^""]+)""")]
+    // Localize("key") and LocalizationKey = "key" with a whole literal key (not a prefix joined to a number).
+    [GeneratedRegex(@"Localize\(""(?<key>[^""]+)""\)|LocalizationKey\s*=\s*""(?<key>[^""]+)""\s*[;,}]")]
     private static partial Regex KeyInSource();
 
     [GeneratedRegex("[A-Za-z]{3,}")]
