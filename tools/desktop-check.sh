@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs the game in a virtual display: 120 frames with a screenshot, then a mouse drag sent with xdotool
-# that must arrive as press, drag start, drag and release at the right canvas positions.
-# Usage: tools/desktop-check.sh [OUT_DIR]   (needs xvfb-run and xdotool)
+# that must arrive as press, drag start, drag and release at the right canvas positions, then Esc (the window
+# stays) and a close request (the game hears pause, then quit).
+# Usage: tools/desktop-check.sh [OUT_DIR]   (needs xvfb-run, xdotool and python3-xlib)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-$(mktemp -d)}"
@@ -24,4 +25,6 @@ echo "desktop: screenshot $out/demo120.png"
 echo "desktop: xdotool drag"
 rm -f "$out/pointer.log"
 xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-drag.sh "$out" "${game[@]}"
+echo "desktop: Esc and closing the window"
+xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-close.sh "$out" "${game[@]}"
 echo "desktop: checks passed"
