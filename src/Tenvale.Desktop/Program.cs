@@ -29,7 +29,8 @@ internal static class Program
             using var game = new TenvaleGame(options, stats)
             {
                 SceneFactory = (device, fonts) => new EngineScene(options,
-                    new SceneRenderer(device, fonts, Path.Combine(AppContext.BaseDirectory, "Resources")), fonts, StartScene.Build),
+                    new SceneRenderer(device, fonts, Path.Combine(AppContext.BaseDirectory, "Resources")), fonts,
+                    options.Demo ? DemoScene.Build : StartScene.Build),
             };
             game.Run();
         }
