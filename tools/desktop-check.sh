@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs the game in a virtual display: 120 frames with a screenshot, then a mouse drag sent with xdotool
-# that must arrive as press, drag start, drag and release at the right canvas positions.
-# Usage: tools/desktop-check.sh [OUT_DIR]   (needs xvfb-run and xdotool)
+# that must arrive as press, drag start, drag and release at the right canvas positions, then Esc (the window
+# stays) and a close request (the game hears pause, then quit).
+# Usage: tools/desktop-check.sh [OUT_DIR]   (needs xvfb-run, xdotool and python3-xlib)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-$(mktemp -d)}"
@@ -10,13 +11,20 @@ export ALSOFT_DRIVERS=null
 game=(dotnet src/Tenvale.Desktop/bin/Debug/net10.0/Tenvale.Desktop.dll)
 [ -f "${game[1]}" ] || dotnet build src/Tenvale.Desktop -c Debug -warnaserror -v q
 
-echo "desktop: 120 frames under Xvfb"
-rm -f "$out/frame120.png"
+echo "desktop: the game, 120 frames under Xvfb"
+rm -f "$out/frame120.png" "$out/demo120.png"
 xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --data-dir "$out/data" --frames 120 --screenshot "$out/frame120.png" --stats
 [ -s "$out/frame120.png" ] || { echo "desktop: no screenshot written" >&2; exit 1; }
 echo "desktop: screenshot $out/frame120.png"
 
+echo "desktop: the art and font scene, 120 frames under Xvfb"
+xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --demo --data-dir "$out/data-demo" --frames 120 --screenshot "$out/demo120.png" --stats
+[ -s "$out/demo120.png" ] || { echo "desktop: no screenshot written" >&2; exit 1; }
+echo "desktop: screenshot $out/demo120.png"
+
 echo "desktop: xdotool drag"
 rm -f "$out/pointer.log"
 xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-drag.sh "$out" "${game[@]}"
+echo "desktop: Esc and closing the window"
+xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-close.sh "$out" "${game[@]}"
 echo "desktop: checks passed"

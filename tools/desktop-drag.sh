@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
-# Inside a display: starts the game at 540x960, drags the middle tray piece of the start scene with the
+# Inside a display: starts the art and font scene (--demo) at 540x960, drags its middle tray piece with the
 # mouse from window pixel (270, 625) up to (270, 300) and checks the pointer log. Called by tools/desktop-check.sh.
 set -euo pipefail
 out="$1"; shift
 log="$out/pointer.log"
-"$@" --data-dir "$out/data-drag" --size 540x960 --frames 480 --pointer-log "$log" &
+"$@" --demo --data-dir "$out/data-drag" --size 540x960 --frames 480 --pointer-log "$log" &
 pid=$!
 trap 'kill "$pid" 2>/dev/null || true' EXIT
 wid=$(timeout 20 xdotool search --sync --name '^Tenvale$' | head -1)
@@ -25,7 +25,7 @@ cat "$log"
 # At 540x960 a canvas unit is 540/1242 pixels: window (270, 625) is canvas (621, 770.5), (270, 300) is (621, 1518).
 python3 - "$log" <<'PY'
 import sys
-lines = [l.split() for l in open(sys.argv[1]) if l.strip() and not l.startswith('ready')]
+lines = [l.split() for l in open(sys.argv[1]) if l.strip() and not l.startswith(('ready', 'notice'))]
 kinds = [l[0] for l in lines]
 def first(kind):
     for l in lines:

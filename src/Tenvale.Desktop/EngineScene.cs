@@ -16,6 +16,7 @@ internal sealed class EngineScene : IFrameSource
     private readonly PointerLog? _pointerLog;
     private readonly HashSet<XnaKeys> _held = [];
     private readonly List<XnaKeys> _released = [];
+    private XnaKeys[] _pressed = new XnaKeys[16];
     private bool _down;
     private float _lastX = float.NaN;
     private float _lastY = float.NaN;
@@ -91,8 +92,15 @@ internal sealed class EngineScene : IFrameSource
                 _host.KeyUp(code);
             }
         }
-        foreach (var k in keys.GetPressedKeys())
+        var count = keys.GetPressedKeyCount();
+        if (count > _pressed.Length)
         {
+            _pressed = new XnaKeys[count * 2];
+        }
+        keys.GetPressedKeys(_pressed);
+        for (var i = 0; i < count; i++)
+        {
+            var k = _pressed[i];
             if (_held.Add(k) && KeyMap.ToKeyCode(k) is var code && code != KeyCode.None)
             {
                 _host.KeyDown(code);
@@ -100,9 +108,12 @@ internal sealed class EngineScene : IFrameSource
         }
     }
 
+    public void Scroll(float notches) => _host.Scroll(new Vector2(0f, notches));
+
     public void TextInput(char c)
     {
-        if (!char.IsControl(c) || c == '\b')
+        // Backspace, Return and Escape reach the input field as keys.
+        if (!char.IsControl(c))
         {
             _host.TextInput(c);
         }

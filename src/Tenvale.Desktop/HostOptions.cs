@@ -21,6 +21,8 @@ public sealed record HostOptions
     public string? PointerLog { get; init; }
     /// <summary>Hidden: print timings (first frame, frames per second, CPU per frame, peak memory) on exit.</summary>
     public bool Stats { get; init; }
+    /// <summary>Hidden: show the start scene of the art, fonts and pointer (board, tray, a line per language) instead of the game.</summary>
+    public bool Demo { get; init; }
     /// <summary>Hidden: draw as fast as possible instead of waiting for the display's refresh.</summary>
     public bool NoVsync { get; init; }
 
@@ -95,6 +97,9 @@ public sealed record HostOptions
                     break;
                 case "--stats":
                     o = o with { Stats = true };
+                    break;
+                case "--demo":
+                    o = o with { Demo = true };
                     break;
                 case "--no-vsync":
                     o = o with { NoVsync = true };

@@ -5,7 +5,8 @@ namespace Tenvale.Desktop;
 
 /// <summary>
 /// With the hidden --pointer-log option: writes each pointer event a start-scene piece receives, with its
-/// canvas position, so a script can check that a real mouse drag arrives where it should.
+/// canvas position, and the application notices, so a script can check that a real mouse drag arrives where
+/// it should and that closing the window pauses, then quits.
 /// </summary>
 internal sealed class PointerLog : IDisposable
 {
@@ -22,7 +23,18 @@ internal sealed class PointerLog : IDisposable
         _writer = new StreamWriter(file, append: false);
     }
 
-    public void Attach() => DemoScene.PointerEventSeen += Write;
+    public void Attach()
+    {
+        DemoScene.PointerEventSeen += Write;
+        DemoScene.NoticeSeen += WriteNotice;
+    }
+
+    // Quit comes last of all, after the frame loop: flush at once so the line survives.
+    private void WriteNotice(string notice)
+    {
+        _writer.WriteLine("notice " + notice);
+        _writer.Flush();
+    }
 
     private void Write(string kind, Vector2 canvas, string piece) =>
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} {canvas.x:0.0} {canvas.y:0.0} {piece}"));
@@ -41,6 +53,7 @@ internal sealed class PointerLog : IDisposable
     public void Dispose()
     {
         DemoScene.PointerEventSeen -= Write;
+        DemoScene.NoticeSeen -= WriteNotice;
         _writer.Dispose();
     }
 }

@@ -23,13 +23,16 @@ internal static class Program
             return 3;
         }
         LaunchOptions.DebugKeys = options.DebugKeys;
+        // Sharp on high-density screens: Windows is told we scale ourselves (the canvas follows the pixel size).
+        Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
         var stats = new RunStats(launch);
         try
         {
             using var game = new TenvaleGame(options, stats)
             {
                 SceneFactory = (device, fonts) => new EngineScene(options,
-                    new SceneRenderer(device, fonts, Path.Combine(AppContext.BaseDirectory, "Resources")), fonts, StartScene.Build),
+                    new SceneRenderer(device, fonts, Path.Combine(AppContext.BaseDirectory, "Resources")), fonts,
+                    options.Demo ? DemoScene.Build : StartScene.Build),
             };
             game.Run();
         }

@@ -10,6 +10,8 @@ internal sealed class RunStats
     private TimeSpan _firstFrame;
     private TimeSpan _secondFrame;
     private int _frames;
+    private long _allocatedAtSteady;
+    private const int SteadyFrom = 60;
 
     public RunStats(Stopwatch sinceLaunch) => _sinceLaunch = sinceLaunch;
 
@@ -32,6 +34,10 @@ internal sealed class RunStats
         {
             _secondFrame = _sinceLaunch.Elapsed;
         }
+        else if (_frames == SteadyFrom)
+        {
+            _allocatedAtSteady = GC.GetTotalAllocatedBytes(precise: true);
+        }
     }
 
     public string Report()
@@ -42,7 +48,8 @@ internal sealed class RunStats
         var fps = steady > 0 ? (_frames - 2) / steady : 0;
         var cpuPerFrame = _frames > 1 ? _cpu.TotalMilliseconds / (_frames - 1) : 0;
         var processToFirst = _firstFrame + (launch - _sinceLaunch.Elapsed);
+        var steadyAlloc = _frames > SteadyFrom ? (GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtSteady) / (_frames - SteadyFrom) : 0;
         return FormattableString.Invariant(
-            $"stats: first frame {processToFirst.TotalMilliseconds:0} ms after launch, {_frames} frames, {fps:0.0} fps, our CPU {cpuPerFrame:0.00} ms/frame, peak memory {p.PeakWorkingSet64 / (1024 * 1024)} MB");
+            $"stats: first frame {processToFirst.TotalMilliseconds:0} ms after launch, {_frames} frames, {fps:0.0} fps, our CPU {cpuPerFrame:0.00} ms/frame, {steadyAlloc} bytes allocated per frame by the whole process in steady state, peak memory {p.PeakWorkingSet64 / (1024 * 1024)} MB");
     }
 }

@@ -13,6 +13,13 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void Hidden_check_options_are_read()
+    {
+        var o = HostOptions.Parse(["--demo", "--pointer-log", "p.log", "--stats", "--no-vsync"], out _)!;
+        Assert.Equal((true, "p.log", true, true), (o.Demo, o.PointerLog, o.Stats, o.NoVsync));
+    }
+
+    [Fact]
     public void No_options_give_the_default_portrait_window()
     {
         var o = HostOptions.Parse([], out _)!;

@@ -68,6 +68,8 @@ public static class ArtBook
         public const string Reset = "icon_reset";
         public const string Crown = "icon_crown";
         public const string Star = "icon_star";
+        public const string StarEmpty = "icon_star_empty";
+        public const string Tip = "ui_tip";
         public const string Settings = "icon_settings";
         public const string Pause = "icon_pause";
         public const string Play = "icon_play";
@@ -164,10 +166,23 @@ public static class ArtBook
         });
         Add(Names.Glow, 128, 128, SliceBorder.None, c => c.Fill(Circle(64, 64, 2), Paints.Radial(64, 64, 62, Rgba.White, Rgba.White.WithAlpha(0)), 60f));
         Add(Names.Particle, 32, 32, SliceBorder.None, c => c.Fill(Circle(16, 16, 6), Rgba.White, 9f));
-        Add(Names.LightSweep, 64, 256, SliceBorder.None, c => c.Fill(Rotate(RoundRect(26, -40, 12, 336, 6), 32, 128, 0.35f), Rgba.White.WithAlpha(0.8f), 14f));
+        // Upright; the light-sweep overlay turns and moves it.
+        Add(Names.LightSweep, 64, 256, SliceBorder.None, c => c.Fill(RoundRect(24, -40, 16, 336, 8), Rgba.White.WithAlpha(0.8f), 14f));
 
         Icon(Names.Coin, Coin);
         Icon(Names.Star, c => GoldStar(c));
+        Icon(Names.StarEmpty, c =>
+        {
+            var star = Grow(Star(64, 68, 5, 52, 24), 4);
+            c.Fill(Offset(star, 0, 4), Rgba.Black.WithAlpha(0.2f), 3f);
+            c.Fill(star, Paints.Vertical(14, Rgba.Hex("C9D0E2"), 114, Rgba.Hex("9AA3BB")));
+            c.Fill(Grow(star, -9), Paints.Vertical(14, Rgba.Hex("E6EAF4"), 114, Rgba.Hex("C4CBDD")));
+        });
+        Add(Names.Tip, 128, 96, new SliceBorder(44, 44, 44, 44), c =>
+        {
+            c.Fill(RoundRect(8, 14, 112, 76, 38), Rgba.Black.WithAlpha(0.35f), 6f);
+            c.Fill(RoundRect(8, 8, 112, 76, 38), Rgba.Hex("1B2250").WithAlpha(0.92f));
+        });
         Icon(Names.Crown, Crown);
         Icon(Names.Trophy, Trophy);
         for (var tier = 0; tier < 4; tier++)

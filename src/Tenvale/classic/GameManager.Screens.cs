@@ -172,9 +172,7 @@ public partial class GameManager
     {
     }
 
-    private void SetUpAudio(DataManager dm)
-    {
-    }
+    private static void SetUpAudio(DataManager dm) => AudioManager.Instance.Init(dm);
 
     // ---- The falling-blocks screen ---------------------------------------------------------------------------------
 

@@ -297,11 +297,14 @@ public partial class GameManager : SingletonBehaviour<GameManager>
         EngineLog.Log("Language: " + LocalizationManager.Language);
     }
 
+    private const string NotificationBodyPrefix = "Notification_";
+
     /// <summary>Reminds the player at 17:00:10 on the 2nd and 3rd new day (once each) and on every 7th.</summary>
     public void Notification(int day)
     {
         var title = LocalizationManager.Localize("Notification");
-        var body = LocalizationManager.Localize("Notification_" + EngineRandom.Range(1, 5).ToString(CultureInfo.InvariantCulture));
+        // One of the four bodies "Notification_1" to "Notification_4".
+        var body = LocalizationManager.Localize(NotificationBodyPrefix + EngineRandom.Range(1, 5).ToString(CultureInfo.InvariantCulture));
         if (day == 2 && !QVPlayerPrefs.GetBool(PrefsKey.Player_Time2, false))
         {
             SendDayNotification(title, body);

@@ -5,7 +5,7 @@ namespace Tenvale;
 /// <summary>
 /// The dialog base: a darkening "Mask" that fades in and a content "Panel" that pops in by scale, and the
 /// reverse on leaving. A hidden dialog stays active, shrunk to nothing (or moved far aside when it holds a
-/// scroll view, whose content would otherwise be laid out again), so the pointer passes through it.
+/// scroll view), and the pointer passes through it.
 /// </summary>
 public class ChangeScaleUI : UIView
 {

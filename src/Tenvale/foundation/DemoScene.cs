@@ -11,6 +11,9 @@ public static class DemoScene
 {
     public const float CellSize = 108f;
 
+    /// <summary>The application notices the scene hears: "pause True", "focus False", "quit" and so on.</summary>
+    public static event Action<string>? NoticeSeen;
+
     /// <summary>Every pointer event a tray piece receives: kind ("press", "dragstart", "drag", "release", "dragend"), canvas position, piece name.</summary>
     public static event Action<string, Vector2, string>? PointerEventSeen;
 
@@ -37,6 +40,7 @@ public static class DemoScene
         var camera = GameHost.CreateCamera();
         camera.backgroundColor = new Color(0.12f, 0.15f, 0.32f, 1f);
         var root = Canvas.Create("Canvas").transform;
+        root.gameObject.AddComponent<DemoNotices>();
 
         var bg = UIBuild.Image("Background", root, Vector2.zero, null, Sprite(ArtBook.Names.Background));
         UIBuild.Fill(bg.transform);
@@ -157,6 +161,8 @@ public static class DemoScene
         }
     }
 
+    internal static void Notice(string notice) => NoticeSeen?.Invoke(notice);
+
     internal static void Report(string kind, Vector2 screen, string piece) =>
         PointerEventSeen?.Invoke(kind, Canvas.ScreenToCanvas(screen), piece);
 }
@@ -219,4 +225,14 @@ public sealed class DemoPiece : MonoBehaviour, IPointerDownHandler, IPointerUpHa
             _returning = false;
         }
     }
+}
+
+/// <summary>Passes the application notices of the start scene on, so a check can see what closing the window does.</summary>
+public sealed class DemoNotices : MonoBehaviour
+{
+    protected override void OnApplicationPause(bool pauseStatus) => DemoScene.Notice("pause " + pauseStatus);
+
+    protected override void OnApplicationFocus(bool hasFocus) => DemoScene.Notice("focus " + hasFocus);
+
+    protected override void OnApplicationQuit() => DemoScene.Notice("quit");
 }

@@ -65,6 +65,7 @@ public sealed class GameControllerTests : IDisposable
         Assert.NotNull(dm.SettingData);
         Assert.NotNull(dm.EventData);
         Assert.Equal("English", LocalizationManager.Language);
+        Assert.NotNull(Object.FindObjectOfType<AudioManager>());
         var added = EventCenter.RegisteredEvents.Where(id => !before.Contains(id)).ToList();
         Assert.Equal(GameManager.HandlerOrder.Where(id => !before.Contains(id)), added);
         Assert.False(gm.isLoading);
@@ -75,6 +76,65 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(1, DataManager.GameType);
         Assert.Equal(1, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
         Assert.DoesNotContain(host.Errors, e => !e.Contains("attribution", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_first_game_waits_for_the_loading_screen_to_hide_then_one_more_frame()
+    {
+        var gm = Boot();
+        var loading = new GameObject("UILoading");
+        loading.SetActive(false);
+        gm.UiLoading = loading;
+        host!.Step();
+        // The first frame shows it.
+        Assert.True(loading.activeSelf);
+        host.Step(5);
+        Assert.False(gm.isLoading);
+        // Pausing now writes no classic game.
+        host.Pause();
+        Assert.False(gm.Datamanager!.mGameArchiveData.IsLoad);
+
+        loading.SetActive(false);
+        host.Step();
+        Assert.False(gm.isLoading);
+        host.Step();
+        Assert.True(gm.isLoading);
+        Assert.Equal(GameBlockType.Ordinary, gm.gameBlockType);
+    }
+
+    [Theory]
+    [InlineData(true, 150)]
+    [InlineData(false, 0)]
+    public void A_daily_win_pays_150_coins_and_a_loss_nothing(bool win, int paid)
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        gm.dateTime = new DateTime(2026, 12, 27);
+        EventCenter.Broadcast(BlockPEventType.DailyChallenge);
+        int coins = gm.Datamanager!.ItemData.GlodNum;
+        EventCenter.Broadcast(BlockPEventType.DailyGameOver, win);
+        Assert.Equal(coins + paid, gm.Datamanager.ItemData.GlodNum);
+        Assert.Equal(win, QVPlayerPrefs.GetBool(PrefsKey.Player_FirstDailyWin, false));
+        Assert.Equal(!win, QVPlayerPrefs.GetBool(PrefsKey.Player_FirstDailyFail, false));
+        Assert.Null(gm.Datamanager.GetDailyData("20261227"));
+    }
+
+    [Fact]
+    public void Leaving_for_the_menu_and_starting_again_keep_the_mode_and_a_finished_game_starts_anew()
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        EventCenter.Broadcast(BlockPEventType.UIMeunPanel, false);
+        Assert.Equal(GameBlockType.MeunPanel, gm.gameBlockType);
+
+        EventCenter.Broadcast(BlockPEventType.GameOver);
+        Assert.True(QVPlayerPrefs.GetBool(PrefsKey.IsGameOvered, false));
+        int games = QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0);
+        EventCenter.Broadcast(BlockPEventType.UIGameStart, true);
+        Assert.Equal(GameBlockType.Ordinary, gm.gameBlockType);
+        Assert.Equal(games + 1, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
+        Assert.False(QVPlayerPrefs.GetBool(PrefsKey.IsGameOvered, true));
+        Assert.False(DataManager.isGameEnd);
     }
 
     [Fact]

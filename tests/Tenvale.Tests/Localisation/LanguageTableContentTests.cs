@@ -69,6 +69,29 @@ public partial class LanguageTableContentTests
     }
 
     [Fact]
+    public void Every_key_the_sources_name_is_in_the_table()
+    {
+        var root = AppContext.BaseDirectory;
+        while (root is not null && !File.Exists(Path.Combine(root, "Tenvale.slnx")))
+            root = Path.GetDirectoryName(root);
+        Assert.NotNull(root);
+        var english = Table.Value["English"].Select(r => r.Key).ToHashSet();
+        var missing = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+                continue;
+            foreach (Match match in KeyInSource().Matches(File.ReadAllText(file)))
+            {
+                var key = match.Groups["key"].Value;
+                if (!english.Contains(key))
+                    missing.Add($"{Path.GetFileName(file)}: {key}");
+            }
+        }
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    [Fact]
     public void The_consent_text_is_a_format_of_exactly_two_arguments()
     {
         foreach (var (language, rows) in Table.Value)
@@ -143,6 +166,10 @@ public partial class LanguageTableContentTests
 
     [GeneratedRegex(@"\{\d+\}")]
     private static partial Regex PlaceholderPattern();
+
+    // Localize("key") and LocalizationKey = "key" with a whole literal key (not a prefix joined to a number).
+    [GeneratedRegex(@"Localize\(""(?<key>[^""]+)""\)|LocalizationKey\s*=\s*""(?<key>[^""]+)""\s*[;,}]")]
+    private static partial Regex KeyInSource();
 
     [GeneratedRegex("[A-Za-z]{3,}")]
     private static partial Regex LatinWord();
