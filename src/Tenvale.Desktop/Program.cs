@@ -23,6 +23,7 @@ internal static class Program
             return 3;
         }
         LaunchOptions.DebugKeys = options.DebugKeys;
+        OverlayPreview.Requested = options.Overlay;
         var stats = new RunStats(launch);
         try
         {
