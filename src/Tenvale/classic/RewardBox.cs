@@ -26,7 +26,7 @@ public static class RewardBox
     /// <summary>
     /// Points between two boxes for difficulty <paramref name="difficulty"/> at <paramref name="score"/>. A configured
     /// value of 0 or less (a remote record that left the field out) falls back to its built-in value, so the bar
-    /// never divides by zero.
+    /// never divides by zero; the very easy change point too, so a partial record keeps the built-in rhythm.
     /// </summary>
     public static int GetBoxScore(int difficulty, int score)
     {
@@ -34,7 +34,8 @@ public static class RewardBox
         var b = BuiltIns;
         int value = difficulty switch
         {
-            0 => score <= Scaled(r.veryEasy_changeScore) + Scaled(r.veryEasy_after_changeScore_score)
+            0 => score <= Guard(r.veryEasy_changeScore, b.veryEasy_changeScore, nameof(r.veryEasy_changeScore))
+                    + Guard(r.veryEasy_after_changeScore_score, b.veryEasy_after_changeScore_score, nameof(r.veryEasy_after_changeScore_score))
                 ? Guard(r.veryEasy_before_changeScore_score, b.veryEasy_before_changeScore_score, nameof(r.veryEasy_before_changeScore_score))
                 : Guard(r.veryEasy_after_changeScore_score, b.veryEasy_after_changeScore_score, nameof(r.veryEasy_after_changeScore_score)),
             1 => Guard(r.easy_score, b.easy_score, nameof(r.easy_score)),
