@@ -20,12 +20,24 @@ public partial class GameManager
     /// <summary>The falling-blocks screen's object; made on first use and kept for the whole run.</summary>
     public GameObject? TetrisGamePanelObject { get; private set; }
 
-    /// <summary>Makes the board screen from its template once; nothing is made while the template is missing.</summary>
+    /// <summary>The board screen's component, once the screen was made.</summary>
+    public MainGamePanel? MainGamePanel { get; private set; }
+
+    /// <summary>
+    /// Makes the board screen from its template once, sets up the piece and effect pools and wires the screen;
+    /// nothing is made while the template is missing.
+    /// </summary>
     public void initMainGamePanel()
     {
         if (MainGamePanelObject != null)
             return;
         MainGamePanelObject = MakeScreen(MainGamePanelPath, "MainGamePanel");
+        MainGamePanel = MainGamePanelObject?.GetComponent<MainGamePanel>();
+        if (MainGamePanel == null || Datamanager is null)
+            return;
+        var pool = BlockPool.HasInstance ? BlockPool.Instance : gameObject.AddComponent<BlockPool>();
+        pool.Init();
+        MainGamePanel.InitStart(Datamanager);
     }
 
     /// <summary>
@@ -57,67 +69,62 @@ public partial class GameManager
 
     // ---- The board screen ---------------------------------------------------------------------------------------
 
-    private void BoardInit()
-    {
-    }
+    private void BoardInit() => MainGamePanel?.Init();
 
-    private void BoardInitContinue()
-    {
-    }
+    private void BoardInitContinue() => MainGamePanel?.InitContinue();
 
     /// <summary>Whether the restored board and tray are both empty (so is an absent screen's).</summary>
-    private bool BoardAndTrayEmpty() => true;
+    private bool BoardAndTrayEmpty() => MainGamePanel?.GetBoardAndHandBlock() ?? true;
 
     private void BoardResetRound()
     {
+        if (MainGamePanel != null)
+            MainGamePanel.RoundNum = 0;
     }
 
-    private void BoardPlayEnterAni()
-    {
-    }
+    private void BoardPlayEnterAni() => MainGamePanel?.PlayEnterAni();
 
     private void BoardResetData(bool isAct)
     {
-        if (MainGamePanelObject != null)
+        if (MainGamePanel != null)
+            MainGamePanel.ResetData(isAct);
+        else if (MainGamePanelObject != null)
             MainGamePanelObject.SetActive(isAct);
     }
 
-    private void BoardResetGameData(bool isAct) => BoardResetData(isAct);
-
-    private void BoardSaveBlockData()
+    private void BoardResetGameData(bool isAct)
     {
+        if (MainGamePanel != null)
+            MainGamePanel.ResetGameData(isAct);
+        else
+            BoardResetData(isAct);
     }
 
-    private void BoardSetBlockRaycast(bool isRaycast)
-    {
-    }
+    private void BoardSaveBlockData() => MainGamePanel?.SaveBlockData();
 
-    private void BoardHideAllAniElements()
-    {
-    }
+    private void BoardSetBlockRaycast(bool isRaycast) => MainGamePanel?.SetBlockRaycast(isRaycast);
 
-    private void BoardResetBlockPos()
-    {
-    }
+    private void BoardHideAllAniElements() => MainGamePanel?.HideAllAniElements();
 
-    private void BoardSetCoinTextAni(int coins)
-    {
-    }
+    private void BoardResetBlockPos() => MainGamePanel?.ResetBlockPos();
 
-    private void BoardSetDailyBlockInfo()
-    {
-    }
+    private void BoardSetCoinTextAni(int coins) => MainGamePanel?.SetCoinTextAni(coins);
+
+    private void BoardSetDailyBlockInfo() => MainGamePanel?.BlockPMono?.SetDailyBlockInfo();
 
     /// <summary>Whether the board screen and its board view exist (saves need both).</summary>
-    private bool BoardViewExists() => MainGamePanelObject != null;
+    private bool BoardViewExists() => MainGamePanel?.BlockPMono != null;
 
     private void BoardSaveClassic()
     {
+        var mono = MainGamePanel?.BlockPMono;
+        if (mono == null)
+            return;
+        mono.SaveGridData();
+        mono.SaveBlockData(MainGamePanel!.transPanel);
     }
 
-    private void BoardSaveDaily(string dateKey)
-    {
-    }
+    private void BoardSaveDaily(string dateKey) => MainGamePanel?.BlockPMono?.SaveDailyGridData(dateKey, MainGamePanel.transDaliyPanel);
 
     // ---- Panels -----------------------------------------------------------------------------------------------------
 
