@@ -84,6 +84,13 @@ internal static class PlayDriver
         host.Step();
     }
 
+    /// <summary>Drags the piece so that its shape grid's top-left corner lies on board cell (x, y), and releases.</summary>
+    public static void DropCovering(this BoardScreenRig rig, Block piece, int x, int y)
+    {
+        var anchor = piece.blockVec[0];
+        rig.DragTo(piece, x + anchor.x, y + anchor.y);
+    }
+
     /// <summary>Presses the piece and drags it onto the hold slot, then releases.</summary>
     public static void DragToHold(this BoardScreenRig rig, Block piece)
     {
@@ -98,7 +105,11 @@ internal static class PlayDriver
             host.Step();
         }
         host.Step(20);
-        host.Pointer.Move(hold + new Vector2(12f, 0f));
+        // The lifted piece rides above the pointer: bring its middle over the hold slot.
+        var piece2 = Canvas.ScreenToCanvas(RectTransTools.RectTransformToScreenSpace(piece.GetRect()!).center);
+        host.Pointer.Move(host.Pointer.Position + (hold - piece2));
+        host.Step(20);
+        host.Pointer.Move(host.Pointer.Position + new Vector2(12f, 0f));
         host.Step();
         host.Pointer.Release();
         host.Step();
