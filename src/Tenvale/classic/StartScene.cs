@@ -22,6 +22,7 @@ public static class StartScene
     public static void Build()
     {
         ResetProcessState();
+        BoardTemplates.Register();
         if (Object.FindObjectOfType<Camera>(true) is null)
             GameHost.CreateCamera();
 
@@ -40,6 +41,9 @@ public static class StartScene
         var endMask = Stretched("GameEndMask", mask);
         Stretched("Text", endMask);
         endMask.gameObject.SetActive(false);
+        mask.gameObject.AddComponent<UIMask>();
+        OverlayTemplates.RegisterAll();
+        OverlayPreview.AddIfRequested(root);
 
         root.AddComponent<GameManager>();
     }
