@@ -108,6 +108,8 @@ internal sealed class EngineScene : IFrameSource
         }
     }
 
+    public void Scroll(float notches) => _host.Scroll(new Vector2(0f, notches));
+
     public void TextInput(char c)
     {
         // Backspace, Return and Escape reach the input field as keys.

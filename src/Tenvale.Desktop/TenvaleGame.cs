@@ -22,6 +22,7 @@ internal sealed partial class TenvaleGame : Game
     private DesktopAudio? _audio;
     private IFrameSource? _scene;
     private int _frames;
+    private int _wheel;
     private readonly WindowNotices _notices;
 
     public TenvaleGame(HostOptions options, RunStats stats)
@@ -97,11 +98,18 @@ internal sealed partial class TenvaleGame : Game
         _notices.MinimisedChanged(NativeWindow.IsMinimised(Window.Handle));
         if (_scene is not null)
         {
+            var state = Mouse.GetState();
             if (!NativeWindow.TryGetMouse(out var mouseX, out var mouseY, out var leftDown))
             {
-                var state = Mouse.GetState();
                 (mouseX, mouseY, leftDown) = (state.X, state.Y, state.LeftButton == ButtonState.Pressed);
             }
+            // The wheel scrolls the view under the pointer; a notch is 120.
+            var wheel = state.ScrollWheelValue;
+            if (wheel != _wheel && IsActive)
+            {
+                _scene.Scroll((wheel - _wheel) / 120f);
+            }
+            _wheel = wheel;
             var pp = GraphicsDevice.PresentationParameters;
             var client = Window.ClientBounds;
             // Mouse positions are in window points; on a high-density screen the back buffer has more pixels.
@@ -196,6 +204,8 @@ internal interface IFrameSource : IDisposable
     /// <summary>The mouse in screen pixels (origin bottom-left of the game's screen) and whether its left button is down.</summary>
     void Pointer(float screenX, float screenY, bool down);
     void Keys(KeyboardState keys);
+    /// <summary>Wheel notches since the last frame, positive away from the player.</summary>
+    void Scroll(float notches);
     void TextInput(char c);
     void Step(double seconds, Letterbox box);
     bool QuitRequested { get; }

@@ -27,6 +27,8 @@ public sealed class HeadlessHost : IDisposable
             }
         };
         Core = new GameHost(options);
+        // Tests see the same system language on every machine; a test sets another culture to try one.
+        Application.systemCulture = System.Globalization.CultureInfo.InvariantCulture;
         EngineLog.LineLogged += _onLog;
         Pointer = new HeadlessPointer(this);
         Keys = new HeadlessKeyboard(this);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tenvale.Engine;
 
 /// <summary>Frame time: scaled game time and unscaled real time, as the loop last advanced them.</summary>
@@ -113,7 +115,65 @@ public static class Application
 
     public static bool isMobilePlatform => false;
 
-    public static SystemLanguage systemLanguage => SystemLanguage.Unknown;
+    /// <summary>The language of the player's operating system (its user-interface culture).</summary>
+    public static SystemLanguage systemLanguage => LanguageOf(systemCulture ?? CultureInfo.CurrentUICulture);
+
+    /// <summary>
+    /// The culture <see cref="systemLanguage"/> reads in place of the operating system's; null reads the system's.
+    /// The headless host sets the invariant culture, so tests do not depend on the machine's locale.
+    /// </summary>
+    public static CultureInfo? systemCulture { get; set; }
+
+    /// <summary>The language a culture is written in; a culture of no known language gives Unknown.</summary>
+    public static SystemLanguage LanguageOf(CultureInfo culture)
+    {
+        ArgumentNullException.ThrowIfNull(culture);
+        // The invariant culture answers "iv", which falls through to Unknown.
+        return culture.TwoLetterISOLanguageName switch
+        {
+            "en" => SystemLanguage.English,
+            "zh" => IsTraditionalChinese(culture) ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified,
+            "fr" => SystemLanguage.French,
+            "de" => SystemLanguage.German,
+            "pt" => SystemLanguage.Portuguese,
+            "es" => SystemLanguage.Spanish,
+            "ja" => SystemLanguage.Japanese,
+            "ru" => SystemLanguage.Russian,
+            "it" => SystemLanguage.Italian,
+            "nl" => SystemLanguage.Dutch,
+            "ko" => SystemLanguage.Korean,
+            "id" or "in" => SystemLanguage.Indonesian,
+            "cs" => SystemLanguage.Czech,
+            "pl" => SystemLanguage.Polish,
+            "el" => SystemLanguage.Greek,
+            "he" or "iw" => SystemLanguage.Hebrew,
+            "ar" => SystemLanguage.Arabic,
+            "da" => SystemLanguage.Danish,
+            "vi" => SystemLanguage.Vietnamese,
+            "ms" => SystemLanguage.Malay,
+            "hi" => SystemLanguage.Hindi,
+            "fil" or "tl" => SystemLanguage.Filipino,
+            _ => SystemLanguage.Unknown,
+        };
+    }
+
+    // Traditional script: named outright ("zh-Hant", "zh-Hant-HK") or implied by the region ("zh-TW", "zh-HK", "zh-MO").
+    private static bool IsTraditionalChinese(CultureInfo culture)
+    {
+        for (CultureInfo c = culture; c.Name.Length > 0; c = c.Parent)
+        {
+            string n = c.Name;
+            if (n.StartsWith("zh-Hant", StringComparison.OrdinalIgnoreCase)
+                || n.Equals("zh-TW", StringComparison.OrdinalIgnoreCase)
+                || n.Equals("zh-HK", StringComparison.OrdinalIgnoreCase)
+                || n.Equals("zh-MO", StringComparison.OrdinalIgnoreCase)
+                || n.Equals("zh-CHT", StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Asks the host to end the run after this frame (it saves through the quit notices first).</summary>
     public static void Quit() => QuitRequested = true;
@@ -134,6 +194,7 @@ public static class Application
         runInBackground = false;
         QuitRequested = false;
         OpenUrlHandler = null;
+        systemCulture = null;
     }
 }
 
@@ -145,9 +206,33 @@ public enum RuntimePlatform
     Android,
 }
 
+/// <summary>The languages the engine tells apart in the operating system's settings; the names are the ones the game's language table uses.</summary>
 public enum SystemLanguage
 {
     Unknown,
+    English,
+    ChineseSimplified,
+    ChineseTraditional,
+    French,
+    German,
+    Portuguese,
+    Spanish,
+    Japanese,
+    Russian,
+    Italian,
+    Dutch,
+    Korean,
+    Indonesian,
+    Czech,
+    Polish,
+    Greek,
+    Hebrew,
+    Arabic,
+    Danish,
+    Vietnamese,
+    Malay,
+    Hindi,
+    Filipino,
 }
 
 /// <summary>The game's screen: the letterboxed view the canvas fills, in pixels.</summary>

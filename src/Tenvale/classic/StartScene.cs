@@ -22,6 +22,7 @@ public static class StartScene
     public static void Build()
     {
         ResetProcessState();
+        BoardTemplates.Register();
         if (Object.FindObjectOfType<Camera>(true) is null)
             GameHost.CreateCamera();
 

@@ -61,8 +61,11 @@ public sealed class RemoRuleInfo_Adjuse_Wight
     {
         if (!decimal.TryParse(widgetValue?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var fraction))
             return 0;
-        var points = decimal.Truncate(fraction * 100m);
-        return points > int.MaxValue ? int.MaxValue : points < int.MinValue ? int.MinValue : (int)points;
+        // A remote text may hold any number: beyond the integers the shift stays at the nearest one.
+        const decimal Limit = int.MaxValue / 100m;
+        if (fraction >= Limit || fraction <= -Limit)
+            return fraction > 0 ? int.MaxValue : int.MinValue;
+        return (int)decimal.Truncate(fraction * 100m);
     }
 }
 

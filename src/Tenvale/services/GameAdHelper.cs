@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using QVSdk;
 using Tenvale.Engine;
+using Tenvale.Platform;
 
 namespace Tenvale;
 
@@ -12,8 +13,9 @@ public delegate void AdRewardVideoCallback();
 public delegate void AdRewardVideoFailCallback();
 
 /// <summary>
-/// The game's door to the service layer. In this form it sets up analytics dispatch over the next frames and then
-/// reports the service layer ready; no ad network is wired yet, so nothing is ever ready to show.
+/// The game's door to the service layer. It sets up analytics dispatch over the next frames and then reports the
+/// service layer ready; its ads come from the simulated ad network, whose interstitial keeps
+/// <see cref="DataManager.isInterstitial"/> while it is on screen.
 /// </summary>
 public static class GameAdHelper
 {
@@ -30,6 +32,9 @@ public static class GameAdHelper
     private static bool setupStarted;
     private static bool muted;
     private static float volume = 1f;
+    private static SimulatedAdNetwork? wiredNetwork;
+    private static CallBack? interstitialClosed;
+    private static AdRewardVideoCallback? rewardEarned;
 
     /// <summary>The set-up-finished notification, raised once per run before <c>FirebaseInit</c> is broadcast.</summary>
     public static event CallBack? FirebaseInitCompleteCallBack;
@@ -77,36 +82,124 @@ public static class GameAdHelper
         EventCenter.Broadcast(BlockPEventType.FirebaseInit);
     }
 
-    /// <summary>Shows an interstitial when one is loaded; with none loaded nothing happens and the callback is never called.</summary>
+    /// <summary>
+    /// Shows an interstitial when one is loaded; <paramref name="callback"/> runs after it closed. With none loaded
+    /// nothing shows, the callback is never called and a new load is asked for.
+    /// </summary>
     public static void ShowInterstitial(CallBack? callback)
     {
-        if (!IsInterstitialReady())
+        var net = Network;
+        if (!net.IsReady(AdFormat.Interstitial))
+        {
+            net.Load(AdFormat.Interstitial);
             return;
-        callback?.Invoke();
+        }
+        interstitialClosed = callback;
+        net.Show(AdFormat.Interstitial);
     }
 
     /// <summary>Shows a rewarded video when ready; otherwise the fail callback, then <c>RewardFailure</c> on the bus.</summary>
     public static void ShowRewardVideo(AdRewardVideoCallback callback, AdRewardVideoFailCallback? failCallback)
     {
+        var net = Network;
         if (IsRewardVideoReady())
         {
-            callback();
+            rewardEarned = callback;
+            net.Show(AdFormat.RewardedVideo);
             return;
         }
+        net.Load(AdFormat.RewardedVideo);
         failCallback?.Invoke();
         EventCenter.Broadcast(BlockPEventType.RewardFailure);
     }
 
-    public static bool IsRewardVideoReady() => false;
+    public static bool IsRewardVideoReady() => Network.IsReady(AdFormat.RewardedVideo);
 
-    public static bool IsInterstitialReady() => false;
+    public static bool IsInterstitialReady() => Network.IsReady(AdFormat.Interstitial);
 
-    public static void SetMuted(bool isMuted) => muted = isMuted;
+    public static void SetMuted(bool isMuted)
+    {
+        muted = isMuted;
+        Network.Muted = isMuted;
+    }
 
     public static void SetVolume(float f) => volume = f;
 
+    /// <summary>Asks the network for an interstitial and a rewarded video.</summary>
     public static void RequestAd()
     {
+        var net = Network;
+        net.Load(AdFormat.Interstitial);
+        net.Load(AdFormat.RewardedVideo);
+    }
+
+    /// <summary>The ad network of this run, with the facade's report handlers attached.</summary>
+    private static SimulatedAdNetwork Network
+    {
+        get
+        {
+            var net = SimulatedAdNetwork.Current;
+            if (!ReferenceEquals(net, wiredNetwork))
+            {
+                net.Displayed += OnAdDisplayed;
+                net.DisplayFailed += OnAdDisplayFailed;
+                net.LoadFailed += OnAdLoadFailed;
+                net.Hidden += OnAdHidden;
+                net.RewardReceived += OnRewardReceived;
+                wiredNetwork = net;
+            }
+            return net;
+        }
+    }
+
+    private static void OnAdDisplayed(AdFormat format)
+    {
+        if (format == AdFormat.Interstitial)
+            DataManager.isInterstitial = true;
+    }
+
+    private static void OnAdDisplayFailed(AdFormat format, string error)
+    {
+        QVLog.Error("ad display failed: " + format + " " + error);
+        if (format == AdFormat.Interstitial)
+        {
+            DataManager.isInterstitial = false;
+            interstitialClosed = null;
+        }
+        else
+        {
+            rewardEarned = null;
+        }
+        Network.Load(format);
+    }
+
+    private static void OnAdLoadFailed(AdFormat format, string error)
+    {
+        if (format == AdFormat.Interstitial)
+            DataManager.isInterstitial = false;
+    }
+
+    private static void OnAdHidden(AdFormat format)
+    {
+        if (format == AdFormat.Interstitial)
+        {
+            DataManager.isInterstitial = false;
+            var cb = interstitialClosed;
+            interstitialClosed = null;
+            cb?.Invoke();
+        }
+        else
+        {
+            rewardEarned = null;
+        }
+        Network.Load(format);
+    }
+
+    private static void OnRewardReceived()
+    {
+        var cb = rewardEarned;
+        rewardEarned = null;
+        cb?.Invoke();
     }
 
     public static void HideBanner()
@@ -175,6 +268,10 @@ public static class GameAdHelper
         CloudServicesUp = false;
         muted = false;
         volume = 1f;
+        interstitialClosed = null;
+        rewardEarned = null;
+        wiredNetwork = null;
+        SimulatedAdNetwork.Reset();
     }
 }
 

@@ -212,6 +212,9 @@ public sealed class DealingRuleTests : IDisposable
     [InlineData("0.55", 55)]
     [InlineData("\"0\"", 0)]
     [InlineData("\"many\"", 0)]
+    [InlineData("\"0,55\"", 0)]
+    [InlineData("\"79228162514264337593543950335\"", int.MaxValue)]
+    [InlineData("\"-79228162514264337593543950335\"", int.MinValue)]
     public void Band_shifts_are_read_as_decimal_fractions_in_any_culture(string widget, int shift)
     {
         var saved = CultureInfo.CurrentCulture;

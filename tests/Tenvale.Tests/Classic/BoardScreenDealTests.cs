@@ -1,0 +1,124 @@
+using Tenvale.Engine;
+
+namespace Tenvale.Tests.Classic;
+
+/// <summary>The board screen's template, its wiring and the deal of one piece per frame.</summary>
+public sealed class BoardScreenDealTests : IDisposable
+{
+    private readonly BoardScreenRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private int DealtCount() => Enumerable.Range(0, 3).Count(i => rig.PieceIn(i) != null);
+
+    [Fact]
+    public void A_new_classic_game_deals_three_pieces_one_per_frame_in_three_distinct_colours()
+    {
+        var panel = rig.Panel;
+        Assert.Equal(4, panel.transPanel.Length);
+        Assert.Equal(3, panel.transDaliyPanel.Length);
+
+        panel.Init();
+        Assert.Equal(1, panel.RoundNum);
+        Assert.Equal(1, rig.Data.SingleBlockData.RoundNum);
+        Assert.Equal(3, panel.ListGroup.Count);
+        Assert.Equal(0, DealtCount());
+
+        var counts = new List<int>();
+        for (int f = 0; f < 4; f++)
+        {
+            rig.Host.Step();
+            counts.Add(DealtCount());
+        }
+        Assert.Equal([1, 2, 3, 3], counts);
+        Assert.Null(rig.PieceIn(3));
+
+        var pieces = Enumerable.Range(0, 3).Select(i => rig.PieceIn(i)!).ToList();
+        Assert.Equal(panel.ListGroup, pieces.Select(p => p.index));
+        Assert.Equal(3, pieces.Select(p => p.colorInt).Distinct().Count());
+        Assert.All(pieces, p => Assert.InRange(p.colorInt, 0, 4));
+        Assert.All(pieces, p => Assert.Contains(p.Angle, BlockData.rotations));
+        Assert.All(pieces, p => Assert.Equal(BlockData.ScaleNum, p.transform.localScale.x, 3));
+        Assert.Equal(pieces, panel.ListBlock);
+        Assert.Equal(pieces, panel.ListEmptyBlock);
+
+        // The pieces slide in from the left and come to rest in their slots.
+        rig.Host.StepSeconds(0.6f);
+        Assert.All(pieces, p => Assert.Equal(0f, p.transform.localPosition.x, 2));
+        Assert.Empty(rig.Host.Errors);
+    }
+
+    [Fact]
+    public void An_empty_tray_deals_the_next_round_and_the_hold_slot_does_not_hold_it_back()
+    {
+        var panel = rig.Panel;
+        panel.Init();
+        rig.Host.Step(5);
+        var held = rig.PieceIn(0)!;
+        held.transform.SetParent(panel.transPanel[3], false);
+        BlockPool.Instance.RecycleGO(rig.PieceIn(1)!.gameObject);
+        BlockPool.Instance.RecycleGO(rig.PieceIn(2)!.gameObject);
+
+        panel.CheckBlockComplete();
+        rig.Host.Step(5);
+
+        Assert.Equal(2, panel.RoundNum);
+        Assert.Equal(3, DealtCount());
+        Assert.Same(held, BlockPuzzleMono.PieceIn(panel.transPanel[3]));
+        Assert.Contains(held, panel.ListEmptyBlock);
+        Assert.DoesNotContain(held, panel.ListBlock);
+    }
+
+    [Fact]
+    public void A_slot_never_holds_two_pieces_and_a_replaced_piece_leaves_the_lists()
+    {
+        var panel = rig.Panel;
+        panel.Init();
+        rig.Host.Step(5);
+        var first = Enumerable.Range(0, 3).Select(i => rig.PieceIn(i)!).ToList();
+
+        // A second deal while the first tray still lies there.
+        panel.refreshBlock();
+        rig.Host.Step(5);
+
+        Assert.All(panel.transPanel.Take(3), s => Assert.Equal(1, s.childCount));
+        Assert.Equal(3, panel.ListEmptyBlock.Count);
+        Assert.All(panel.ListEmptyBlock, p => Assert.True(p.transform.parent!.parent == panel.BlockRectTransform));
+        Assert.Equal(first.Count, first.Count(p => p.transform.parent!.parent == panel.BlockRectTransform || p.transform.parent == BlockPool.Instance.transPool));
+    }
+
+    [Fact]
+    public void Emptying_the_screen_returns_every_piece_and_hides_it_when_asked()
+    {
+        var panel = rig.Panel;
+        panel.Init();
+        rig.Host.Step(5);
+        rig.Fill(0, 0, 1);
+
+        panel.ResetData(false);
+
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Equal(0, panel.RoundNum);
+        Assert.Empty(panel.ListBlock);
+        Assert.All(panel.transPanel, s => Assert.Equal(0, s.childCount));
+        Assert.Equal(0, panel.BlockPBoard!.blockPuzzle[0, 0]);
+        Assert.True(panel.GetBoardAndHandBlock());
+    }
+
+    [Fact]
+    public void The_daily_tray_has_three_slots_of_colour_five_and_no_hold_slot()
+    {
+        rig.Mode = GameBlockType.DailyChallenge;
+        var panel = rig.Panel;
+        panel.Init();
+        rig.Host.Step(5);
+
+        Assert.True(panel.IsDaily);
+        Assert.Same(panel.transDaliyPanel, panel.transPanelTmp);
+        Assert.True(panel.transform.Find("DaliyImage")!.gameObject.activeSelf);
+        Assert.False(panel.transform.Find("BlockImage")!.gameObject.activeSelf);
+        var pieces = Enumerable.Range(0, 3).Select(i => rig.PieceIn(i)!).ToList();
+        Assert.All(pieces, p => Assert.Equal(5, p.colorInt));
+        Assert.All(pieces, p => Assert.True(p.isDaliy));
+    }
+}

@@ -1,0 +1,90 @@
+using Tenvale.Art;
+using Tenvale.Engine;
+using Tenvale.Tests.Support;
+using Object = Tenvale.Engine.Object;
+
+namespace Tenvale.Tests.Classic;
+
+/// <summary>
+/// A headless host with just the board screen: the scene's table, the piece pool on the root, the screen made from
+/// its template and wired to player data loaded from the data folder, as the controller does it.
+/// </summary>
+internal sealed class BoardScreenRig : IDisposable
+{
+    public HeadlessHost Host { get; }
+
+    public DataManager Data { get; private set; } = null!;
+
+    public MainGamePanel Panel { get; private set; } = null!;
+
+    public GameBlockType Mode { get; set; } = GameBlockType.Ordinary;
+
+    public BoardScreenRig(string? dataPath = null, GameBlockType mode = GameBlockType.Ordinary)
+    {
+        Mode = mode;
+        Host = HeadlessHost.Create(Build, dataPath);
+    }
+
+    private void Build()
+    {
+        DataManager.ResetStaticFlags();
+        ArtRegistry.RegisterAll();
+        BoardTemplates.Register();
+        Catalogue.Load();
+        if (Object.FindObjectOfType<Camera>(true) is null)
+            GameHost.CreateCamera();
+        var canvas = Canvas.Create(StartScene.RootName);
+        var ui = Stretched("UIRoot", canvas.transform);
+        var table = Stretched(StartScene.UITableName, ui);
+        Stretched(StartScene.GamePanelReferenceName, table);
+        Stretched(StartScene.UIMaskName, ui);
+        canvas.gameObject.AddComponent<BlockPool>();
+
+        Data = new DataManager { GameMode = () => Mode };
+        Data.InitComboChecker();
+        Data.LoadSingleBlockData();
+        Data.LoadGameArchiveData();
+        Data.LoadSettingData();
+        Data.LoadEventData();
+
+        var screen = Object.Instantiate(Resources.Load<GameObject>(BoardTemplates.MainGamePanelPath)!, table, false);
+        screen.name = "MainGamePanel";
+        Panel = screen.GetComponent<MainGamePanel>()!;
+        BlockPool.Instance.Init();
+        Panel.InitStart(Data);
+    }
+
+    private static RectTransform Stretched(string name, RectTransform parent)
+    {
+        var t = new GameObject(name).transform;
+        t.SetParent(parent, false);
+        UIBuild.Fill(t);
+        return t;
+    }
+
+    /// <summary>The piece lying in classic slot <paramref name="slot"/> (or daily slot in the daily game).</summary>
+    public Block? PieceIn(int slot) => BlockPuzzleMono.PieceIn(Panel.transPanelTmp[slot]);
+
+    /// <summary>Paints a board cell as a placed piece's cell would be.</summary>
+    public void Fill(int x, int y, int color)
+    {
+        var g = Panel.BlockPMono!.BPGrid[y, x];
+        g.SetImgGridAct(true);
+        g.FillGridImg(color);
+        g.mark = 1;
+        g.SetGridBgStr(BlockData.sprtiesName[color], color);
+        Panel.BlockPBoard!.blockPuzzle[x, y] = 1;
+    }
+
+    /// <summary>Saves board and tray into the classic record and stores it, as a pause does.</summary>
+    public void SaveAsPause()
+    {
+        Data.mGameArchiveData.IsLoad = true;
+        Panel.SaveBlockData();
+        Data.SaveSingleBlockData();
+        Data.SaveGameArchiveData();
+        SettingsStore.Current.Save();
+    }
+
+    public void Dispose() => Host.Dispose();
+}

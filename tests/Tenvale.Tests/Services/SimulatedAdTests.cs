@@ -1,0 +1,120 @@
+using Tenvale.Engine;
+using Tenvale.Platform;
+
+namespace Tenvale.Tests.Services;
+
+/// <summary>The simulated ad network and the facade's ads over it, on an empty headless scene.</summary>
+public sealed class SimulatedAdTests : IDisposable
+{
+    private readonly HeadlessHost host;
+    private int failures;
+
+    public SimulatedAdTests()
+    {
+        host = HeadlessHost.Create();
+        GameAdHelper.ResetForNewRun();
+        DataManager.ResetStaticFlags();
+        EventCenter.AddListener(BlockPEventType.RewardFailure, OnRewardFailure);
+    }
+
+    private static SimulatedAdNetwork Net => SimulatedAdNetwork.Current;
+
+    public void Dispose()
+    {
+        EventCenter.RemoveListener(BlockPEventType.RewardFailure, OnRewardFailure);
+        GameAdHelper.ResetForNewRun();
+        host.Dispose();
+    }
+
+    private void OnRewardFailure() => failures++;
+
+    [Fact]
+    public void A_rewarded_video_loads_in_real_time_counts_down_over_the_game_and_pays_once_at_its_end()
+    {
+        Net.Settings = new SimulatedAdSettings { LoadSeconds = 0.5f, RewardedSeconds = 2f };
+        GameAdHelper.RequestAd();
+        Assert.False(GameAdHelper.IsRewardVideoReady());
+        host.StepSeconds(0.6f);
+        Assert.True(GameAdHelper.IsRewardVideoReady());
+
+        var game = Canvas.Create("Game");
+        int gameClicks = 0;
+        UIBuild.Fill(UIBuild.Button("Play", game.transform, Vector2.zero, null, () => gameClicks++).transform);
+        int paid = 0;
+        GameAdHelper.ShowRewardVideo(() => paid++, () => Assert.Fail("not a failure"));
+        var overlay = Net.OverlayObject;
+        Assert.NotNull(overlay);
+        Assert.False(GameAdHelper.IsRewardVideoReady());
+        // The overlay's shade takes every press, so the game below gets none.
+        host.Pointer.Tap(new Vector2(100, 100));
+        host.Step();
+        Assert.Equal(0, gameClicks);
+
+        host.StepSeconds(1.5f);
+        Assert.Equal(0, paid);
+        Assert.Equal("1", overlay!.transform.Find("Card/Countdown")!.GetComponent<Label>()!.text);
+        host.StepSeconds(0.6f);
+        Assert.Equal(1, paid);
+        Assert.False(Net.IsShowing);
+        Assert.True(overlay == null);
+        // A new video is asked for once the last one closed.
+        Assert.True(Net.IsLoading(AdFormat.RewardedVideo));
+        Assert.Equal(0, failures);
+    }
+
+    [Fact]
+    public void No_rewarded_fill_calls_the_fail_callback_and_announces_the_failure_once()
+    {
+        Net.Settings = SimulatedAdSettings.Instant();
+        Net.Settings.RewardedFill = false;
+        var failed = new List<string>();
+        Net.LoadFailed += (f, e) => failed.Add(f + ":" + e);
+        GameAdHelper.RequestAd();
+        Assert.Equal(["RewardedVideo:no fill"], failed);
+
+        int fails = 0;
+        GameAdHelper.ShowRewardVideo(() => Assert.Fail("no video was ready"), () => fails++);
+        GameAdHelper.ShowRewardVideo(() => Assert.Fail("no video was ready"), null);
+        Assert.Equal(1, fails);
+        Assert.Equal(2, failures);
+        Assert.Null(Net.OverlayObject);
+    }
+
+    [Fact]
+    public void An_interstitial_holds_the_on_screen_flag_until_its_close_button_is_pressed()
+    {
+        Net.Settings = new SimulatedAdSettings { LoadSeconds = 0f, InterstitialSeconds = 1f };
+        GameAdHelper.RequestAd();
+        int closed = 0;
+        GameAdHelper.ShowInterstitial(() => closed++);
+        Assert.True(DataManager.isInterstitial);
+        var button = Net.OverlayObject!.transform.Find("Card/BtnClose")!;
+        Assert.False(button.gameObject.activeSelf);
+
+        host.StepSeconds(1.1f);
+        Assert.True(button.gameObject.activeSelf);
+        Assert.True(DataManager.isInterstitial);
+        host.Pointer.TapOn(button);
+        host.Step(2);
+        Assert.False(DataManager.isInterstitial);
+        Assert.Equal(1, closed);
+        Assert.False(Net.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(false, true)] // nothing loaded
+    [InlineData(true, false)] // loaded, but the show fails
+    public void An_interstitial_that_cannot_show_never_sets_the_flag_nor_calls_back(bool fill, bool showWorks)
+    {
+        Net.Settings = SimulatedAdSettings.Instant();
+        Net.Settings.InterstitialFill = fill;
+        Net.Settings.ShowFails = !showWorks;
+        GameAdHelper.RequestAd();
+        int closed = 0;
+        GameAdHelper.ShowInterstitial(() => closed++);
+        host.Step(2);
+        Assert.False(DataManager.isInterstitial);
+        Assert.Equal(0, closed);
+        Assert.Null(Net.OverlayObject);
+    }
+}
