@@ -726,6 +726,13 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     private IEnumerator Streamer()
     {
         goMain!.gameObject.SetActive(true);
+        if (goMain.childCount > 0)
+        {
+            var sweep = goMain.GetChild(0);
+            Tweens.Kill(sweep);
+            sweep.anchoredPosition = new Vector2(-900f, 0f);
+            sweep.AnchorXTo(900f, StreamerSeconds).Eased(Ease.Linear);
+        }
         yield return waitStreamer;
         goMain.gameObject.SetActive(false);
     }
