@@ -193,6 +193,12 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         var overlay = transform.parent?.parent?.Find(StartScene.UIMaskName);
         if (overlay == null)
             return;
+        if (overlay.GetComponent<UIMask>() is { } uiMask)
+        {
+            uiMask.SetMask(false);
+            uiMask.GameEndMaskAct();
+            return;
+        }
         overlay.Find("Mask")?.gameObject.SetActive(false);
         var end = overlay.Find("GameEndMask");
         if (end == null)

@@ -20,8 +20,11 @@ public static class EventCenter
 {
     private static readonly Dictionary<BlockPEventType, Delegate?> m_EventTable = [];
 
-    /// <summary>The ids that currently hold handlers (tests and diagnostics).</summary>
-    public static IReadOnlyCollection<BlockPEventType> RegisteredEvents => m_EventTable.Keys;
+    // A dictionary's key order changes once ids are removed; registration order is kept here.
+    private static readonly List<BlockPEventType> s_order = [];
+
+    /// <summary>The ids that currently hold handlers, in the order they were first registered (tests and diagnostics).</summary>
+    public static IReadOnlyCollection<BlockPEventType> RegisteredEvents => s_order;
 
     public static void AddListener(BlockPEventType eventType, CallBack callBack) => Add(eventType, callBack);
 
@@ -84,7 +87,11 @@ public static class EventCenter
     }
 
     /// <summary>Forgets every handler. Tests only: the game never clears the bus.</summary>
-    internal static void Clear() => m_EventTable.Clear();
+    internal static void Clear()
+    {
+        m_EventTable.Clear();
+        s_order.Clear();
+    }
 
     private static void Add(BlockPEventType eventType, Delegate callBack)
     {
@@ -106,6 +113,7 @@ public static class EventCenter
         if (!m_EventTable.TryGetValue(eventType, out var held))
         {
             m_EventTable.Add(eventType, null);
+            s_order.Add(eventType);
             return;
         }
         if (held is not null && held.GetType() != callBack.GetType())
@@ -133,7 +141,10 @@ public static class EventCenter
     private static void OnListenerRemoved(BlockPEventType eventType)
     {
         if (m_EventTable[eventType] is null)
+        {
             m_EventTable.Remove(eventType);
+            s_order.Remove(eventType);
+        }
     }
 
     private static TDelegate? Lookup<TDelegate>(BlockPEventType eventType)
