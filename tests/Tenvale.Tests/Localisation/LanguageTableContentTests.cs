@@ -124,6 +124,55 @@ public partial class LanguageTableContentTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    // Per language, the words for coins and for the daily challenge: every text that speaks of them in English
+    // uses the same words, so the store, the tips and the menu never call one thing by two names.
+    public static TheoryData<string, string[], string[]> Terms => new()
+    {
+        { "English", ["coin"], ["daily challenge"] },
+        { "ChineseSimplified", ["金币"], ["每日挑战"] },
+        { "French", ["pièces"], ["défi"] },
+        { "German", ["münzen"], ["tagesaufgabe"] },
+        { "Portuguese", ["moedas"], ["desafio diário"] },
+        { "Spanish", ["monedas"], ["desafío diario"] },
+        { "Japanese", ["コイン"], ["デイリーチャレンジ"] },
+        { "Russian", ["монет"], ["ежедневное испытание"] },
+        { "ChineseTraditional", ["金幣"], ["每日挑戰"] },
+        { "Italian", ["monete"], ["sfida"] },
+        { "Dutch", ["munten"], ["dagelijkse uitdaging"] },
+        { "Korean", ["코인"], ["일일 도전"] },
+        { "Indonesian", ["koin"], ["tantangan harian"] },
+        { "Czech", ["minc"], ["denní výzv"] },
+        { "Polish", ["monet"], ["codzienne wyzwanie"] },
+        { "Greek", ["νομίσματα"], ["ημερήσια πρόκληση"] },
+        { "Hebrew", ["מטבעות"], ["אתגר יומי"] },
+        { "Arabic", ["عمل"], ["تحد", "يومي"] },
+        { "Danish", ["mønter"], ["daglig udfordring"] },
+        { "Vietnamese", ["xu"], ["thử thách hằng ngày"] },
+        { "Malay", ["syiling"], ["cabaran harian"] },
+        { "Hindi", ["सिक्के"], ["दैनिक चुनौती"] },
+        { "Filipino", ["barya"], ["pang-araw-araw na hamon"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Terms))]
+    public void Coins_and_the_daily_challenge_keep_one_name_in_each_language(string language, string[] coins, string[] challenge)
+    {
+        var english = Table.Value["English"].ToDictionary(r => r.Key, r => r.Value);
+        var texts = Table.Value[language].ToDictionary(r => r.Key, r => r.Value.ToLowerInvariant());
+        var problems = new List<string>();
+        foreach (var (key, englishText) in english)
+        {
+            foreach (var (topic, words) in new[] { ("coin", coins), ("daily challenge", challenge) })
+            {
+                if (!englishText.Contains(topic, StringComparison.OrdinalIgnoreCase))
+                    continue;
+                foreach (var word in words.Where(w => !texts[key].Contains(w, StringComparison.Ordinal)))
+                    problems.Add($"{key}: \"{texts[key]}\" lacks \"{word}\"");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void The_shipped_table_loads_and_answers_in_each_language()
     {
