@@ -17,6 +17,8 @@ internal sealed class FontBank : ITextMeasurer, IDisposable
     private readonly string _root;
     private readonly Dictionary<string, FontSystem> _systems = new(StringComparer.Ordinal);
     private readonly Dictionary<(FontSystem, int), float> _advances = [];
+    private readonly Dictionary<(FontSystem, int), float> _baselines = [];
+    private readonly Dictionary<(FontSystem, int), float> _markCentres = [];
     private readonly Font _regular = new("Default", ArtRegistry.RegularFiles);
     private readonly Font _bold = new("Bold", ArtRegistry.BoldFiles);
 
@@ -94,6 +96,51 @@ internal sealed class FontBank : ITextMeasurer, IDisposable
             advance += g.XAdvance;
         }
         return advance / (float)MeasureSize;
+    }
+
+    /// <summary>
+    /// How far (in em, down) a glyph must move so that it sits on the chain's first font's baseline:
+    /// FontStashSharp sets a string's baseline by the font of its first glyph, and glyphs are drawn one by one.
+    /// </summary>
+    public float BaselineShift(Font? font, bool bold, int codepoint)
+    {
+        var system = SystemFor(font, bold);
+        if (!_baselines.TryGetValue((system, codepoint), out var em))
+        {
+            em = MeasureBaselineShift(system, codepoint);
+            _baselines[(system, codepoint)] = em;
+        }
+        return em;
+    }
+
+    private static float MeasureBaselineShift(FontSystem system, int codepoint)
+    {
+        if (codepoint < 0x20 || codepoint == ' ')
+        {
+            return 0f;
+        }
+        var c = char.ConvertFromUtf32(codepoint);
+        var f = system.GetFont(MeasureSize);
+        var alone = f.GetGlyphs(c, default, default, null, 0f, 0f, FontSystemEffect.None, 0);
+        var led = f.GetGlyphs(" " + c, default, default, null, 0f, 0f, FontSystemEffect.None, 0);
+        if (alone.Count == 0 || led.Count < 2)
+        {
+            return 0f;
+        }
+        return (led[1].Bounds.Y - alone[0].Bounds.Y) / (float)MeasureSize;
+    }
+
+    /// <summary>Where a mark's ink is centred, in em from its own origin (to centre it over its letter).</summary>
+    public float MarkCentre(Font? font, bool bold, int codepoint)
+    {
+        var system = SystemFor(font, bold);
+        if (!_markCentres.TryGetValue((system, codepoint), out var em))
+        {
+            var glyphs = system.GetFont(MeasureSize).GetGlyphs(char.ConvertFromUtf32(codepoint), default, default, null, 0f, 0f, FontSystemEffect.None, 0);
+            em = glyphs.Count == 0 ? 0f : (glyphs[0].Bounds.X + glyphs[0].Bounds.Width / 2f) / MeasureSize;
+            _markCentres[(system, codepoint)] = em;
+        }
+        return em;
     }
 
     public float LineHeight(Font? font, int fontSize) =>

@@ -23,6 +23,9 @@ public sealed record HostOptions
     public bool Stats { get; init; }
     /// <summary>Hidden: show the start scene of the art, fonts and pointer (board, tray, a line per language) instead of the game.</summary>
     public bool Demo { get; init; }
+
+    /// <summary>A developer view of one overlay (not in the usage text).</summary>
+    public string? Overlay { get; init; }
     /// <summary>Hidden: draw as fast as possible instead of waiting for the display's refresh.</summary>
     public bool NoVsync { get; init; }
 
@@ -100,6 +103,15 @@ public sealed record HostOptions
                     break;
                 case "--demo":
                     o = o with { Demo = true };
+                    break;
+                case "--overlay":
+                    var overlay = Value();
+                    if (overlay is null || Array.IndexOf(OverlayPreview.Names, overlay) < 0)
+                    {
+                        error = "--overlay needs one of " + string.Join(", ", OverlayPreview.Names);
+                        return null;
+                    }
+                    o = o with { Overlay = overlay };
                     break;
                 case "--no-vsync":
                     o = o with { NoVsync = true };

@@ -23,6 +23,7 @@ internal static class Program
             return 3;
         }
         LaunchOptions.DebugKeys = options.DebugKeys;
+        OverlayPreview.Requested = options.Overlay;
         // Sharp on high-density screens: Windows is told we scale ourselves (the canvas follows the pixel size).
         Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
         var stats = new RunStats(launch);

@@ -216,26 +216,52 @@ internal sealed class SceneRenderer : IDisposable
             var text = DisplayOrder(run.Text);
             var x = run.X;
             var baseX = x;
+            var baseAdvance = 0f;
             for (var i = 0; i < text.Length; i++)
             {
                 var len = char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? 2 : 1;
                 var cp = len == 2 ? char.ConvertToUtf32(text[i], text[i + 1]) : text[i];
                 var advance = _fonts.Advance(item.Font, fontSize, cp, runBold);
-                // Right-to-left fonts draw a mark from the left edge of its letter; the text comes in visual order, mark after letter.
-                var drawX = advance == 0f && IsRtlMark(cp) ? baseX : x;
+                // Hebrew points and Arabic vowels: without the font's anchors they are centred over their letter,
+                // which in display order is the next one (the shaper puts the mark first), else the one before.
+                var drawX = x;
+                if (advance == 0f && IsRtlMark(cp))
+                {
+                    var (from, width) = NextRtlLetter(text, i + len) is var next && next > 0
+                        ? (x, _fonts.Advance(item.Font, fontSize, next, runBold))
+                        : (baseX, baseAdvance);
+                    drawX = from + width / 2f - _fonts.MarkCentre(item.Font, runBold, cp) * fontSize;
+                }
                 if (cp != ' ')
                 {
-                    var at = frame.ToPixels(m.MultiplyPoint(new Vector2(drawX, run.Y)));
+                    var y = run.Y - _fonts.BaselineShift(item.Font, runBold, cp) * fontSize;
+                    var at = frame.ToPixels(m.MultiplyPoint(new Vector2(drawX, y)));
                     font.DrawText(batch, new StringSegment(text, i, len), at, colour, rotation, XVector2.Zero, new XVector2(glyphScale, glyphScale));
                 }
                 if (advance != 0f)
                 {
                     baseX = x;
+                    baseAdvance = advance;
                 }
                 x += advance;
                 i += len - 1;
             }
         }
+    }
+
+    /// <summary>The right-to-left letter after any further marks from <paramref name="at"/>, or 0.</summary>
+    internal static int NextRtlLetter(string text, int at)
+    {
+        while (at < text.Length && IsRtlMark(text[at]))
+        {
+            at++;
+        }
+        if (at >= text.Length)
+        {
+            return 0;
+        }
+        int c = text[at];
+        return c is >= 0x05D0 and <= 0x05F2 or >= 0x0620 and <= 0x06FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFC ? c : 0;
     }
 
     /// <summary>Hebrew points and Arabic vowel marks.</summary>

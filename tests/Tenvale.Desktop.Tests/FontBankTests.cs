@@ -55,3 +55,23 @@ public class FontBankTests
         }
     }
 }
+
+public class FontBankBaselineTests
+{
+    [Theory]
+    [InlineData('a', 0f)]
+    [InlineData('·', 0f)]
+    public void Glyphs_of_the_first_font_need_no_shift(char c, float expected)
+    {
+        using var bank = new FontBank(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Assert.Equal(expected, bank.BaselineShift(null, false, c), 3);
+    }
+
+    [Fact]
+    public void Fallback_glyphs_are_moved_onto_the_first_fonts_baseline()
+    {
+        using var bank = new FontBank(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        // Devanagari comes from a font with other vertical metrics: drawn alone it would sit higher.
+        Assert.InRange(bank.BaselineShift(null, false, 'ह'), 0.02f, 0.5f);
+    }
+}

@@ -63,6 +63,8 @@ public static class ArtBook
         public const string Glow = "ui_glow";
         public const string Particle = "ui_particle";
         public const string LightSweep = "ui_light_sweep";
+        public const string Rays = "ui_rays";
+        public const string Ribbon = "ui_ribbon";
         public const string Coin = "icon_coin";
         public const string Rotate = "icon_rotate";
         public const string Reset = "icon_reset";
@@ -168,6 +170,9 @@ public static class ArtBook
         Add(Names.Particle, 32, 32, SliceBorder.None, c => c.Fill(Circle(16, 16, 6), Rgba.White, 9f));
         // Upright; the light-sweep overlay turns and moves it.
         Add(Names.LightSweep, 64, 256, SliceBorder.None, c => c.Fill(RoundRect(24, -40, 16, 336, 8), Rgba.White.WithAlpha(0.8f), 14f));
+
+        Add(Names.Rays, 256, 256, SliceBorder.None, Rays);
+        Add(Names.Ribbon, 320, 128, new SliceBorder(96, 40, 96, 40), Ribbon);
 
         Icon(Names.Coin, Coin);
         Icon(Names.Star, c => GoldStar(c));
@@ -313,6 +318,32 @@ public static class ArtBook
     }
 
     /// <summary>A white glyph with a soft drop shadow, for icons that sit on buttons.</summary>
+    /// <summary>A soft sunburst behind a reward: twelve wedges fading out from the centre.</summary>
+    private static void Rays(ArtCanvas c)
+    {
+        var wedges = new Shape[12];
+        for (var i = 0; i < wedges.Length; i++)
+        {
+            float a = i * MathF.PI * 2f / wedges.Length;
+            const float half = 0.12f;
+            wedges[i] = Polygon((128, 128),
+                (128 + 140 * MathF.Cos(a - half), 128 + 140 * MathF.Sin(a - half)),
+                (128 + 140 * MathF.Cos(a + half), 128 + 140 * MathF.Sin(a + half)));
+        }
+        c.Fill(Intersect(Union(wedges), Circle(128, 128, 126)), Paints.Radial(128, 128, 126, Rgba.White.WithAlpha(0.75f), Rgba.White.WithAlpha(0f)), 3f);
+    }
+
+    /// <summary>A title banner: a warm band with folded tails and a top shine.</summary>
+    private static void Ribbon(ArtCanvas c)
+    {
+        var warm = Rgba.Hex("FF8A3D");
+        c.Fill(Polygon((0, 40), (70, 40), (70, 116), (0, 116), (26, 78)), warm.Darker(0.35f), 1.5f);
+        c.Fill(Polygon((320, 40), (250, 40), (250, 116), (320, 116), (294, 78)), warm.Darker(0.35f), 1.5f);
+        c.Fill(RoundRect(40, 18, 240, 90, 18), Rgba.Black.WithAlpha(0.25f), 6f);
+        c.Fill(RoundRect(40, 12, 240, 88, 18), Paints.Vertical(12, warm.Lighter(0.25f), 100, warm));
+        c.Fill(RoundRect(56, 18, 208, 22, 11), Rgba.White.WithAlpha(0.35f));
+    }
+
     private static void Glyph(ArtCanvas c, Shape glyph)
     {
         c.Fill(Offset(glyph, 0, 5), Rgba.Black.WithAlpha(0.28f), 3f);

@@ -125,9 +125,7 @@ public partial class GameManager
     {
     }
 
-    private void ShowSettlement()
-    {
-    }
+    private void ShowSettlement() => UIManager.Instance?.Show<UISettlement>();
 
     private void CloseSettingsPanel()
     {
@@ -137,13 +135,9 @@ public partial class GameManager
     {
     }
 
-    private void ShowTopScoreBar()
-    {
-    }
+    private void ShowTopScoreBar() => UIManager.Instance?.Show<UIBlockTop>();
 
-    private void CloseTopScoreBar()
-    {
-    }
+    private void CloseTopScoreBar() => UIManager.Instance?.Close<UIBlockTop>();
 
     private void CloseDialogsForDailyEnd()
     {
@@ -170,6 +164,8 @@ public partial class GameManager
 
     private void CloseReviveDialog()
     {
+        if (UIManager.Instance?.IsShowing<UIContinue>() == true)
+            UIManager.Instance.GetUIView<UIContinue>()?.MoveOutAnim();
     }
 
     private static void SetUpAudio(DataManager dm) => AudioManager.Instance.Init(dm);

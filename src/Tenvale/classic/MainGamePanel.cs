@@ -576,19 +576,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         refreshBlock();
     }
 
-    /// <summary>Greys the pieces that fit nowhere on the board.</summary>
-    public void CheckBlockIsGrey()
-    {
-        var board = blockPBoard;
-        if (board == null)
-            return;
-        foreach (var piece in ListEmptyBlock)
-        {
-            if (piece != null)
-                piece.SetBlockGrey(board.CheckblockIsEmpty(piece.GetBlock(piece.AngleRota)));
-        }
-    }
-
     /// <summary>Every draggable piece shows its rotate mark while the rotate mode is on.</summary>
     public void SetBlockRota()
     {
@@ -757,13 +744,9 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     }
 
     // Game-over and clear routines belong to the drop and clear flow; the deal and tip routines are the screen's own.
-    private void StopGameOverRoutines()
-    {
-    }
+    private void StopGameOverRoutines() => stopOverCoroutine(true);
 
-    private void EndClearRoutines()
-    {
-    }
+    private void EndClearRoutines() => StopClearRoutines();
 
     // ---- Props, coins, score display ------------------------------------------------------------------------------
 
@@ -862,15 +845,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     {
     }
 
-    private void ClearBlock()
-    {
-        isClearBlock = true;
-    }
-
-    private void RewardADNO()
-    {
-    }
-
     private void OnValueRote(bool isOn)
     {
         if (IsDaily)
@@ -906,42 +880,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         var hit = eventData.pointerPressRaycast.gameObject ?? eventData.pointerCurrentRaycast.gameObject;
         var block = hit?.GetComponent<Block>();
         return block != null && ListEmptyBlock.Contains(block) ? block : null;
-    }
-
-    public virtual void OnPointerDown(PointerEventData eventData)
-    {
-    }
-
-    public virtual void OnBeginDrag(PointerEventData eventData)
-    {
-    }
-
-    public virtual void OnDrag(PointerEventData eventData)
-    {
-    }
-
-    public virtual void OnEndDrag(PointerEventData eventData)
-    {
-    }
-
-    public virtual void OnPointerUp(PointerEventData eventData)
-    {
-    }
-
-    /// <summary>Puts a lifted piece back into its slot (the game is paused mid-drag).</summary>
-    public void ResetBlockPos()
-    {
-        for (int i = 0; i < transPanelTmp.Length; i++)
-        {
-            var piece = BlockPuzzleMono.PieceIn(transPanelTmp[i]);
-            if (piece == null)
-                continue;
-            Tweens.Kill(piece.transform);
-            piece.transform.localPosition = Vector3.zero;
-            piece.transform.localScale = new Vector3(BlockData.ScaleNum, BlockData.ScaleNum, 1f);
-            piece.ResetScale(false);
-            piece.SetBlockPos();
-        }
     }
 
     // ---- Debug keys -------------------------------------------------------------------------------------------------

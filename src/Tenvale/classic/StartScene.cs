@@ -41,6 +41,9 @@ public static class StartScene
         var endMask = Stretched("GameEndMask", mask);
         Stretched("Text", endMask);
         endMask.gameObject.SetActive(false);
+        mask.gameObject.AddComponent<UIMask>();
+        OverlayTemplates.RegisterAll();
+        OverlayPreview.AddIfRequested(root);
 
         root.AddComponent<GameManager>();
     }

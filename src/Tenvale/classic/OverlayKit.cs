@@ -1,0 +1,100 @@
+using Tenvale.Art;
+using Tenvale.Engine;
+
+namespace Tenvale;
+
+/// <summary>
+/// The building blocks the overlay templates share, so every dialog and bar has the same corners, shadows, fonts
+/// and palette: sliced art-book sprites, captions in the bold chain, soft drop shadows under raised parts.
+/// </summary>
+internal static class OverlayKit
+{
+    public static readonly Color Ink = new(0.17f, 0.2f, 0.41f, 1f);
+    public static readonly Color SoftInk = new(0.42f, 0.47f, 0.64f, 1f);
+    public static readonly Color Gold = new(1f, 0.79f, 0.24f, 1f);
+    public static readonly Color Shadow = new(0.03f, 0.05f, 0.16f, 0.35f);
+
+    public static Sprite? Sprite(string name) => Resources.Load<Sprite>(ArtRegistry.SpritesFolder + name);
+
+    public static Font? Bold => Resources.Load<Font>(ArtRegistry.BoldFont);
+
+    /// <summary>A sliced art-book picture of <paramref name="size"/> at <paramref name="pos"/> in its parent.</summary>
+    public static Image Picture(string name, RectTransform parent, Vector2 size, Vector2 pos, string sprite, Color? color = null, bool sliced = true)
+    {
+        var img = UIBuild.Image(name, parent, size, color ?? Color.white, Sprite(sprite));
+        img.type = sliced ? ImageType.Sliced : ImageType.Simple;
+        img.raycastTarget = false;
+        img.transform.anchoredPosition = pos;
+        return img;
+    }
+
+    /// <summary>A soft shadow a little below where a raised part of <paramref name="size"/> sits.</summary>
+    public static Image DropShadow(RectTransform parent, Vector2 size, Vector2 pos, float drop = 14f)
+        => Picture("Shadow", parent, size + new Vector2(16f, 16f), pos + new Vector2(0f, -drop), ArtBook.Names.Round, Shadow);
+
+    public static Label Text(string name, RectTransform parent, Vector2 size, Vector2 pos, string text, int fontSize, Color color, bool bold = true)
+    {
+        var l = UIBuild.Label(name, parent, size, text, fontSize, TextAnchor.MiddleCenter, color);
+        if (bold)
+            l.font = Bold;
+        l.raycastTarget = false;
+        l.transform.anchoredPosition = pos;
+        return l;
+    }
+
+    /// <summary>
+    /// A raised, sliced button (its sprite carries its own shadow); when given, an icon on the left and a caption "Text".
+    /// </summary>
+    public static Button Button(string name, RectTransform parent, Vector2 size, Vector2 pos, string sprite,
+        string? caption = null, string? icon = null, int fontSize = 52)
+    {
+        var bg = UIBuild.Image(name, parent, size, Color.white, Sprite(sprite));
+        bg.type = ImageType.Sliced;
+        bg.transform.anchoredPosition = pos;
+        var button = bg.gameObject.AddComponent<Button>();
+        bg.gameObject.AddComponent<UIBtnScaleEffect>();
+        float textX = 0f;
+        if (icon is not null)
+        {
+            float side = Math.Min(size.y * 0.62f, 96f);
+            float x = caption is null ? 0f : -size.x / 2f + side / 2f + 34f;
+            Picture("Icon", bg.transform, new Vector2(side, side), new Vector2(x, 4f), icon, sliced: false);
+            textX = caption is null ? 0f : side / 2f + 10f;
+        }
+        if (caption is not null)
+            Text("Text", bg.transform, new Vector2(size.x - Math.Abs(textX) * 2f - 24f, size.y), new Vector2(textX, 4f), caption, fontSize, Color.white);
+        return button;
+    }
+
+    /// <summary>A round icon button (close, pause) with its shadow.</summary>
+    public static Button RoundButton(string name, RectTransform parent, float side, Vector2 pos, string icon, Color? iconColor = null)
+    {
+        Picture(name + "Shadow", parent, new Vector2(side * 0.96f, side * 0.96f), pos + new Vector2(0f, -8f), ArtBook.Names.Circle, Shadow, sliced: false);
+        var bg = UIBuild.Image(name, parent, new Vector2(side, side), Color.white, Sprite(ArtBook.Names.RoundButton));
+        bg.transform.anchoredPosition = pos;
+        var button = bg.gameObject.AddComponent<Button>();
+        bg.gameObject.AddComponent<UIBtnScaleEffect>();
+        Picture("Icon", bg.transform, new Vector2(side * 0.5f, side * 0.5f), new Vector2(0f, 3f), icon, iconColor ?? Ink, sliced: false);
+        return button;
+    }
+
+    /// <summary>A rectangle anchored at the top centre of its parent.</summary>
+    public static RectTransform TopAnchored(string name, RectTransform parent, Vector2 size, float y)
+    {
+        var t = UIBuild.Rect(name, parent, size);
+        t.anchorMin = new Vector2(0.5f, 1f);
+        t.anchorMax = new Vector2(0.5f, 1f);
+        t.anchoredPosition = new Vector2(0f, y);
+        return t;
+    }
+
+    /// <summary>A plain group of <paramref name="size"/> at <paramref name="pos"/>.</summary>
+    public static RectTransform Group(string name, RectTransform parent, Vector2 size, Vector2 pos)
+    {
+        var t = UIBuild.Rect(name, parent, size);
+        t.anchoredPosition = pos;
+        return t;
+    }
+
+    public static void PlaySound(string name) => AudioManager.Instance.PlaySound(name);
+}

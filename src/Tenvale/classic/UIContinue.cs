@@ -1,0 +1,157 @@
+using QVSdk;
+using Tenvale.Engine;
+
+namespace Tenvale;
+
+/// <summary>
+/// The revive offer: the tray the player is stuck with, in grey, and the three single cells a revive deals, with a
+/// button that plays a rewarded video and two that decline.
+/// </summary>
+public class UIContinue : ChangeScaleUI
+{
+    /// <summary>Side of one cell of the grey tray preview, in canvas units.</summary>
+    public const float PreviewCell = 46f;
+
+    public RectTransform? transBlockGroup;
+    public RectTransform? transGroup;
+    public readonly List<RectTransform> listTransGroup = [];
+    public readonly List<Image> listReplace = [];
+    public Button? btnYes;
+    public Button? btnNo;
+    public Button? btnNo2;
+    public object? blockPuzzle;
+    public readonly List<BlockGroup> listBlockGroups = [];
+    public readonly List<GameObject> listBlock = [];
+
+    /// <summary>The tray records of the board screen's three dealt slots, in slot order (the board screen sets it).</summary>
+    public static Func<IReadOnlyList<BlockGroup>>? TrayRecords;
+
+    public override void Init()
+    {
+        base.Init();
+        transBlockGroup = transform.Find("Panel/BlockGroup");
+        transGroup = transform.Find("Panel/BlockGroup/group_0");
+        if (transGroup != null && transBlockGroup != null && transBlockGroup.childCount > 1)
+        {
+            var replace = transBlockGroup.GetChild(1);
+            for (int i = 0; i < transGroup.childCount; i++)
+            {
+                listTransGroup.Add(transGroup.GetChild(i));
+                if (i < replace.childCount && replace.GetChild(i).childCount > 0 && replace.GetChild(i).GetChild(0).GetComponent<Image>() is { } cell)
+                    listReplace.Add(cell);
+            }
+        }
+        btnYes = transform.Find("Panel/btnYes")?.GetComponent<Button>();
+        btnNo = transform.Find("Panel/BtnClose")?.GetComponent<Button>();
+        btnNo2 = transform.Find("Panel/BtnClose2")?.GetComponent<Button>();
+        btnYes?.onClick.AddListener(OnClickYes);
+        btnNo?.onClick.AddListener(OnClickNo);
+        btnNo2?.onClick.AddListener(OnClickNo);
+    }
+
+    public override void Active()
+    {
+        base.Active();
+        if (data is BlockPuzzleBoard)
+            blockPuzzle = data;
+        MoveInAnim();
+        if (QVPlayerPrefs.GetInt(PrefsKey.New_player_PlaynumTip, 0) == 2)
+        {
+            UIManager.Instance?.Show("UIRate", null);
+            MyGameAnalytics.LogEvent(AnalyticsKey.Game_UIRate);
+        }
+        listBlockGroups.Clear();
+        if (TrayRecords?.Invoke() is { } records)
+            listBlockGroups.AddRange(records);
+        SetBlockInfo();
+        CardData.BlockColorId.Clear();
+        var colours = GetBlockColorId();
+        for (int i = 0; i < listReplace.Count && i < colours.Count; i++)
+            listReplace[i].sprite = OverlayKit.Sprite("block_" + colours[i]) ?? SpriteManager.GetSingleSprite("block_" + colours[i]);
+    }
+
+    /// <summary>Puts a grey picture of each stuck piece into its slot; slots without a piece hide.</summary>
+    public void SetBlockInfo()
+    {
+        for (int i = 0; i < listTransGroup.Count; i++)
+        {
+            var slot = listTransGroup[i];
+            if (i >= listBlockGroups.Count)
+            {
+                slot.gameObject.SetActive(false);
+                continue;
+            }
+            slot.gameObject.SetActive(true);
+            var record = listBlockGroups[i];
+            var piece = BuildGreyPiece(record, slot);
+            if (piece != null)
+                listBlock.Add(piece);
+        }
+    }
+
+    private static GameObject? BuildGreyPiece(BlockGroup record, RectTransform slot)
+    {
+        var grid = BlockData.GetBlock(record.id, record.angle);
+        if (grid == null)
+            return null;
+        int rows = grid.GetLength(0), cols = grid.GetLength(1);
+        var piece = UIBuild.Rect("Piece", slot, new Vector2(cols * PreviewCell, rows * PreviewCell));
+        var sprite = OverlayKit.Sprite("blockgrey");
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < cols; c++)
+            {
+                if (grid[r, c] == 0)
+                    continue;
+                var cell = UIBuild.Image("Cell", piece, new Vector2(PreviewCell, PreviewCell), Color.white, sprite);
+                cell.raycastTarget = false;
+                cell.transform.anchoredPosition = new Vector2((c - (cols - 1) / 2f) * PreviewCell, ((rows - 1) / 2f - r) * PreviewCell);
+            }
+        }
+        return piece.gameObject;
+    }
+
+    /// <summary>
+    /// The revive colours: three distinct colours from 0 to 4 at the head of the dealer's list. A drawn 5 first fills
+    /// the list to three and only then goes in, so it can only ever be a fourth entry, which nothing reads.
+    /// </summary>
+    public static List<int> GetBlockColorId()
+    {
+        var list = CardData.BlockColorId;
+        int a = EngineRandom.Range(0, 6);
+        if (a == 5)
+            GetBlockColorId();
+        if (!list.Contains(a))
+            list.Add(a);
+        if (list.Count <= 2)
+            GetBlockColorId();
+        return list;
+    }
+
+    public void OnClickYes()
+    {
+        if (GameManager.HasInstance)
+            GameManager.Instance.isRewardAds = true;
+        EventCenter.Broadcast(BlockPEventType.RewardADYes, false);
+    }
+
+    public void OnClickNo()
+    {
+        EventCenter.Broadcast(BlockPEventType.RewardADNO);
+        MoveOutAnim();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        foreach (var piece in listBlock)
+        {
+            if (piece != null)
+                Destroy(piece);
+        }
+        listBlock.Clear();
+        foreach (var slot in listTransGroup)
+            slot.gameObject.SetActive(false);
+        listBlockGroups.Clear();
+    }
+}
