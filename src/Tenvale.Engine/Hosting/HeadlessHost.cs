@@ -26,10 +26,19 @@ public sealed class HeadlessHost : IDisposable
                 _errors.Add(line);
             }
         };
-        Core = new GameHost(options);
+        // Listening before the host opens the data folder, so a damaged store's line is among the errors.
+        EngineLog.LineLogged += _onLog;
+        try
+        {
+            Core = new GameHost(options);
+        }
+        catch
+        {
+            EngineLog.LineLogged -= _onLog;
+            throw;
+        }
         // Tests see the same system language on every machine; a test sets another culture to try one.
         Application.systemCulture = System.Globalization.CultureInfo.InvariantCulture;
-        EngineLog.LineLogged += _onLog;
         Pointer = new HeadlessPointer(this);
         Keys = new HeadlessKeyboard(this);
         try

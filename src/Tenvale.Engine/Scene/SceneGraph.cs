@@ -123,17 +123,7 @@ internal static class SceneGraph
             {
                 continue;
             }
-            RectTransform t = go.transform;
-            if (t.parent is null)
-            {
-                RootList(go).Remove(t);
-            }
-            else
-            {
-                t.parent.children.Remove(t);
-            }
-            t.SetParentRaw(null);
-            MarkDestroyed(go);
+            UnlinkDestroyed(go);
         }
         if (HeldObjects.Count > mark)
         {
@@ -478,6 +468,12 @@ internal static class SceneGraph
             Deactivate(go);
         }
         CallOnDestroy(go);
+        UnlinkDestroyed(go);
+    }
+
+    // Takes the object out of its parent (or the root list) and marks its tree destroyed.
+    private static void UnlinkDestroyed(GameObject go)
+    {
         RectTransform t = go.transform;
         if (t.parent is null)
         {

@@ -192,6 +192,12 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         var overlay = transform.parent?.parent?.Find(StartScene.UIMaskName);
         if (overlay == null)
             return;
+        if (overlay.GetComponent<UIMask>() is { } uiMask)
+        {
+            uiMask.SetMask(false);
+            uiMask.GameEndMaskAct();
+            return;
+        }
         overlay.Find("Mask")?.gameObject.SetActive(false);
         var end = overlay.Find("GameEndMask");
         if (end == null)
@@ -575,19 +581,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         refreshBlock();
     }
 
-    /// <summary>Greys the pieces that fit nowhere on the board.</summary>
-    public void CheckBlockIsGrey()
-    {
-        var board = blockPBoard;
-        if (board == null)
-            return;
-        foreach (var piece in ListEmptyBlock)
-        {
-            if (piece != null)
-                piece.SetBlockGrey(board.CheckblockIsEmpty(piece.GetBlock(piece.AngleRota)));
-        }
-    }
-
     /// <summary>Every draggable piece shows its rotate mark while the rotate mode is on.</summary>
     public void SetBlockRota()
     {
@@ -710,6 +703,13 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     private IEnumerator Streamer()
     {
         goMain!.gameObject.SetActive(true);
+        if (goMain.childCount > 0)
+        {
+            var sweep = goMain.GetChild(0);
+            Tweens.Kill(sweep);
+            sweep.anchoredPosition = new Vector2(-900f, 0f);
+            sweep.AnchorXTo(900f, StreamerSeconds).Eased(Ease.Linear);
+        }
         yield return waitStreamer;
         goMain.gameObject.SetActive(false);
     }
@@ -741,13 +741,9 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     }
 
     // Game-over and clear routines belong to the drop and clear flow; the deal and tip routines are the screen's own.
-    private void StopGameOverRoutines()
-    {
-    }
+    private void StopGameOverRoutines() => stopOverCoroutine(true);
 
-    private void EndClearRoutines()
-    {
-    }
+    private void EndClearRoutines() => StopClearRoutines();
 
     // ---- Props, coins, score display ------------------------------------------------------------------------------
 
@@ -803,15 +799,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         PropAnimationEnd(name);
     }
 
-    private void ClearBlock()
-    {
-        isClearBlock = true;
-    }
-
-    private void RewardADNO()
-    {
-    }
-
     private void OnValueRote(bool isOn)
     {
         RotateToggleChanged(isOn);
@@ -825,42 +812,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         var hit = eventData.pointerPressRaycast.gameObject ?? eventData.pointerCurrentRaycast.gameObject;
         var block = hit?.GetComponent<Block>();
         return block != null && ListEmptyBlock.Contains(block) ? block : null;
-    }
-
-    public virtual void OnPointerDown(PointerEventData eventData)
-    {
-    }
-
-    public virtual void OnBeginDrag(PointerEventData eventData)
-    {
-    }
-
-    public virtual void OnDrag(PointerEventData eventData)
-    {
-    }
-
-    public virtual void OnEndDrag(PointerEventData eventData)
-    {
-    }
-
-    public virtual void OnPointerUp(PointerEventData eventData)
-    {
-    }
-
-    /// <summary>Puts a lifted piece back into its slot (the game is paused mid-drag).</summary>
-    public void ResetBlockPos()
-    {
-        for (int i = 0; i < transPanelTmp.Length; i++)
-        {
-            var piece = BlockPuzzleMono.PieceIn(transPanelTmp[i]);
-            if (piece == null)
-                continue;
-            Tweens.Kill(piece.transform);
-            piece.transform.localPosition = Vector3.zero;
-            piece.transform.localScale = new Vector3(BlockData.ScaleNum, BlockData.ScaleNum, 1f);
-            piece.ResetScale(false);
-            piece.SetBlockPos();
-        }
     }
 
     // ---- Debug keys -------------------------------------------------------------------------------------------------

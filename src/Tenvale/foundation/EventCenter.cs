@@ -18,13 +18,11 @@ public sealed class EventCenterException : Exception
 /// </summary>
 public static class EventCenter
 {
-    private static readonly Dictionary<BlockPEventType, Delegate?> m_EventTable = [];
-
-    // A dictionary reuses the slots of removed ids, so its keys lose the order they came in; this list keeps it.
-    private static readonly List<BlockPEventType> s_order = [];
+    // Ordered, so the ids read back in the order they were first given handlers, also after others were removed.
+    private static readonly OrderedDictionary<BlockPEventType, Delegate?> m_EventTable = [];
 
     /// <summary>The ids that currently hold handlers, in the order they got their first one (tests and diagnostics).</summary>
-    public static IReadOnlyCollection<BlockPEventType> RegisteredEvents => s_order;
+    public static IReadOnlyCollection<BlockPEventType> RegisteredEvents => m_EventTable.Keys;
 
     public static void AddListener(BlockPEventType eventType, CallBack callBack) => Add(eventType, callBack);
 
@@ -87,11 +85,7 @@ public static class EventCenter
     }
 
     /// <summary>Forgets every handler. Tests only: the game never clears the bus.</summary>
-    internal static void Clear()
-    {
-        m_EventTable.Clear();
-        s_order.Clear();
-    }
+    internal static void Clear() => m_EventTable.Clear();
 
     private static void Add(BlockPEventType eventType, Delegate callBack)
     {
@@ -113,7 +107,6 @@ public static class EventCenter
         if (!m_EventTable.TryGetValue(eventType, out var held))
         {
             m_EventTable.Add(eventType, null);
-            s_order.Add(eventType);
             return;
         }
         if (held is not null && held.GetType() != callBack.GetType())
@@ -141,10 +134,7 @@ public static class EventCenter
     private static void OnListenerRemoved(BlockPEventType eventType)
     {
         if (m_EventTable[eventType] is null)
-        {
             m_EventTable.Remove(eventType);
-            s_order.Remove(eventType);
-        }
     }
 
     private static TDelegate? Lookup<TDelegate>(BlockPEventType eventType)

@@ -140,6 +140,18 @@ public sealed class DataFolderHostTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_damaged_store_found_at_start_up_is_among_the_host_errors()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(SettingsStore.FileName), "{\"format\":\"tenv");
+
+        using HeadlessHost host = HeadlessHost.Create(dataPath: dir.Path);
+
+        Assert.Contains(host.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
+        Assert.Empty(SettingsStore.Current.Keys);
+    }
 }
 
 public sealed class MessageTests : IDisposable

@@ -1,0 +1,396 @@
+using QVSdk;
+using System.Collections;
+using System.Globalization;
+using Tenvale.Engine;
+
+namespace Tenvale;
+
+/// <summary>
+/// What follows a drop: the full units it completed, the streak and score hand-off, the cell-by-cell clear with its
+/// effects, and the score, streak and new-best popups with their sounds. Each clear runs from its own record
+/// (<see cref="BlockClearInfo"/>), so clears that overlap never share counts or cells.
+/// </summary>
+public partial class MainGamePanel
+{
+    public const float ClearStepDefault = 0.05f;
+    public const float EffectZ = 80f;
+
+    // ---- Counts of the last placement (kept for the popups and other screens) ----
+    public bool isClear;
+    public int ClearCount;
+    public int ChunkNum;
+    public int RowNum;
+    public int CloNum;
+    public List<Vector2Int> mlistVec = new(32);
+    public Vector3 blockGridVect;
+    public int EffectIndex;
+    public Dictionary<int, List<GameObject>> DiclistEffect = new();
+    public List<GameObject> listObjEffect = new();
+    public Tween? doComboScale1;
+    public Tween? doComboScale2;
+
+    private static readonly WaitForSeconds AfterCellsGone = new(0.4f);
+    private static readonly WaitForSeconds BeforeRecycle = new(1.2f);
+    private static readonly WaitForSeconds StreakHold = new(2.13f);
+    private static readonly WaitForSeconds CrownHold = new(2.6f);
+    private static readonly WaitForSeconds ComboHold = new(1.5f);
+    private static readonly WaitForSeconds ComboOut = new(0.5f);
+
+    // Clears whose cells are still going; the placeability check waits for all of them.
+    private int clearsRunning;
+
+    // The clear routines of this game, so emptying the screen can end them.
+    private readonly List<Coroutine> clearRoutines = [];
+    private Coroutine? showEffRoutine;
+
+    // The latest clear: the popups read its counts.
+    private BlockClearInfo? lastClear;
+
+    /// <summary>The clear step: the remote value when one came, else 0.05 s.</summary>
+    public static float ClearStep => CardData.dynamicEffect is { } d && d.dynamicEffect_Times > 0f ? d.dynamicEffect_Times : ClearStepDefault;
+
+    /// <summary>Detects the units the placed piece completed, scores the drop and starts its clear.</summary>
+    public void ClearRecovery(Block block)
+    {
+        var info = BlockClearInfo.Detect(Board, mlistGrid);
+        info.Color = block.colorInt;
+        ClearCount = info.ClearCount;
+        ChunkNum = info.ChunkNum;
+        RowNum = info.RowNum;
+        CloNum = info.CloNum;
+        mlistVec.Clear();
+        mlistVec.AddRange(info.mlistVec);
+        if (!IsDaily)
+        {
+            var grid = Mono.BPGrid;
+            foreach (var c in info.Ordered)
+            {
+                grid[c.y, c.x].iAnim = 1;
+                Board.SetBlockData(c, 2);
+            }
+        }
+        Mono.SetGridShadow();
+        blockNum -= info.mlistVecEx.Count;
+        if (info.ClearCount == 0)
+        {
+            DataManager.IsWaitUpdateScore = false;
+        }
+        else if (info.ClearCount >= 2)
+        {
+            string count = info.ClearCount.ToString(CultureInfo.InvariantCulture);
+            bool firstGame = !IsDaily && MyLogEvent.GetGameTimeNormal() < 2;
+            MyGameAnalytics.LogEvent((firstGame ? "First_Game_combo_" : "Game_Combo") + count);
+        }
+        if (info.Ordered.Count > 0)
+        {
+            Track(StartCoroutine(ClearRecoveryEffect(info)));
+            return;
+        }
+        if (blockNum > 0)
+        {
+            dataManager!.comboChecker.SetCombo(false);
+            dataManager!.SingleScore(blockNum);
+            blockNum = 0;
+        }
+    }
+
+    private IEnumerator ClearRecoveryEffect(BlockClearInfo info)
+    {
+        dataManager!.comboChecker.SetCombo(true);
+        info.Streak = dataManager!.comboChecker.continuous;
+        var grid = Mono.BPGrid;
+        if (info.ClearCount == 1 && info.Streak == 1)
+        {
+            blockGridVect = grid[info.EffectPos.y, info.EffectPos.x].transform.position;
+            var combo = transform.Find("Combo");
+            if (combo != null)
+                combo.position = blockGridVect;
+        }
+        clearsRunning++;
+        isClear = true;
+        SetTextAct(false);
+        EffectIndex = EffectIndex == int.MaxValue ? 1 : EffectIndex + 1;
+        info.Index = EffectIndex;
+        lastClear = info;
+        Track(StartCoroutine(CheckClearBlock(info)));
+        if (showEffRoutine != null)
+            StopCoroutine(showEffRoutine);
+        showEffRoutine = StartCoroutine(ShowEff(info));
+        yield return null;
+    }
+
+    private IEnumerator CheckClearBlock(BlockClearInfo info)
+    {
+        DataManager.IsWaitUpdateScore = !(info.ClearCount == 1 && info.Streak == 1);
+        dataManager!.Score(blockNum, info.ClearCount, info.Ordered.Count);
+        info.Bonus = dataManager!.UIClearScore;
+        ShowExtraScore(info);
+        var cells = StartCoroutine(info.OnlyRows ? ClearRowBlock(info) : ClearChunkBlock(info));
+        Track(cells);
+        yield return cells;
+        clearsRunning = Math.Max(0, clearsRunning - 1);
+        isClear = clearsRunning > 0;
+        ClearBlockSingle(false);
+        CheckBlockIsGrey();
+        yield return AfterCellsGone;
+        var recycle = StartCoroutine(HideEffact(info.Index));
+        Track(recycle);
+        yield return recycle;
+        yield return null;
+    }
+
+    /// <summary>Clears the cells one at a time, one step apart.</summary>
+    private IEnumerator ClearChunkBlock(BlockClearInfo info)
+    {
+        var wait = new WaitForSeconds(ClearStep);
+        var effects = new List<GameObject>(info.Ordered.Count);
+        ClearInModel(info);
+        for (int i = 0; i < info.Ordered.Count; i++)
+        {
+            yield return wait;
+            PlayBlockEffect(info.Ordered[i], info.Color, effects);
+        }
+        FileEffects(info.Index, effects);
+    }
+
+    /// <summary>Clears rows column by column: one cell of every cleared row per step.</summary>
+    private IEnumerator ClearRowBlock(BlockClearInfo info)
+    {
+        var wait = new WaitForSeconds(ClearStep);
+        var effects = new List<GameObject>(info.Ordered.Count);
+        ClearInModel(info);
+        for (int step = 0; step < info.StepCount; step++)
+        {
+            foreach (var c in info.Group(step))
+                PlayBlockEffect(c, info.Color, effects);
+            yield return wait;
+        }
+        FileEffects(info.Index, effects);
+    }
+
+    // The model is free at once; the view's cells follow one effect step at a time.
+    private void ClearInModel(BlockClearInfo info)
+    {
+        var grid = Mono.BPGrid;
+        foreach (var c in info.Ordered)
+        {
+            if (!IsDaily)
+            {
+                Board.SetBlockData(c, 0);
+                continue;
+            }
+            var cell = grid[c.y, c.x];
+            if (cell.ClearInt <= 0)
+            {
+                Board.SetBlockData(c, 0);
+                continue;
+            }
+            cell.ClearInt--;
+            if (cell.ClearInt == 0)
+                Board.SetBlockData(c, 0);
+        }
+    }
+
+    private void FileEffects(int index, List<GameObject> effects)
+    {
+        DiclistEffect.TryAdd(index, effects);
+    }
+
+    /// <summary>One cell's clear effect and its new look.</summary>
+    public void PlayBlockEffect(Vector2Int c, int color, List<GameObject>? effects = null)
+    {
+        var cell = Mono.BPGrid[c.y, c.x];
+        var container = cell.transform.parent?.parent?.parent;
+        var eff = BlockPool.Instance.GetGameObjEffect(container, color);
+        if (eff != null)
+        {
+            var t = eff.transform;
+            t.position = cell.transform.position;
+            var lp = t.localPosition;
+            t.localPosition = new Vector3(lp.x, lp.y, lp.z - EffectZ);
+            listObjEffect.Add(eff);
+            effects?.Add(eff);
+        }
+        if (!IsDaily)
+        {
+            cell.SetImgGridAct(false);
+            cell.SetObstacles(false);
+            cell.mark = 0;
+            cell.iAnim = 0;
+        }
+        else if (cell.ClearInt <= 0)
+        {
+            cell.SetImgGridAct(false);
+            cell.SetObstacles(false);
+            cell.mark = 0;
+        }
+        else
+        {
+            if (cell.ClearInt == 1)
+                cell.SetObstacles(false);
+            else
+                cell.FillGridLevel(cell.ClearInt - 1);
+            cell.FillGridImg(2);
+        }
+        cell.SetHighLigh(false);
+        cell.SetHighLighEffect(false);
+    }
+
+    private IEnumerator HideEffact(int index)
+    {
+        yield return BeforeRecycle;
+        if (!DiclistEffect.TryGetValue(index, out var effects))
+            yield break;
+        foreach (var eff in effects)
+        {
+            listObjEffect.Remove(eff);
+            BlockPool.Instance.RecycleGOEffect(eff);
+        }
+        DiclistEffect.Remove(index);
+    }
+
+    /// <summary>Sounds and popup texts of a clear.</summary>
+    public void ShowExtraScore(BlockClearInfo info)
+    {
+        int n = info.ClearCount;
+        int s = info.Streak;
+        string score = string.Format(CultureInfo.InvariantCulture, "+{0}", info.Bonus);
+        if (n == 1 && s == 1)
+        {
+            PlaySound(IsDaily ? AudioManager.iceClear : AudioManager.singleClear);
+            var single = FindLabel("Combo/SingleScore");
+            if (single != null)
+            {
+                single.text = score;
+                if (BlockData.GetNumFont(Math.Clamp(info.Color, 0, BlockData.blockColorNum - 1)) is { } font)
+                    single.font = font;
+            }
+        }
+        if (n >= 2)
+        {
+            PlaySound(AudioManager.score_combo);
+            SetLabel("ComboEff/Streak/guadian", string.Format(CultureInfo.InvariantCulture, "x{0}", n));
+            SetLabel("ComboEff/guadian (1)", score);
+        }
+        if (s >= 2)
+        {
+            PlaySound(AudioManager.score_streak + Math.Min(s, 8).ToString(CultureInfo.InvariantCulture));
+            SetLabel("Streak/Streak/guadian", string.Format(CultureInfo.InvariantCulture, "x{0}", s));
+            SetLabel("Streak/guadian (1)", score);
+        }
+        SetEffComboAct(false, true);
+        Track(StartCoroutine(ShowEffact(info)));
+    }
+
+    public void SetEffComboAct(bool isAct, bool iscomob)
+    {
+        var streak = transform.Find("Streak");
+        var combo = transform.Find("ComboEff");
+        streak?.gameObject.SetActive(!iscomob && !isAct);
+        combo?.gameObject.SetActive(!iscomob && isAct);
+    }
+
+    public void SetTextAct(bool isAct) => transform.Find("Combo/SingleScore")?.gameObject.SetActive(isAct);
+
+    private IEnumerator ShowEffact(BlockClearInfo info)
+    {
+        if (info.Streak >= 2 || info.ClearCount >= 2)
+            yield return StartCoroutine(ShowEffStreak(info.ClearCount));
+        if (QVPlayerPrefs.GetBool(PrefsKey.IsHistory, false) && !QVPlayerPrefs.GetBool(PrefsKey.ShowHistoryEffect, false))
+        {
+            yield return StartCoroutine(SetNewbest());
+            QVPlayerPrefs.SetBool(PrefsKey.ShowHistoryEffect, true);
+        }
+        yield return null;
+    }
+
+    /// <summary>The streak popup, or the several-units popup when more than one unit went.</summary>
+    public IEnumerator ShowEffStreak(int units)
+    {
+        SetEffComboAct(units > 1, false);
+        yield return StreakHold;
+        yield return null;
+    }
+
+    private IEnumerator ShowEff(BlockClearInfo info)
+    {
+        doComboScale1?.Kill();
+        doComboScale2?.Kill();
+        var combo = transform.Find("Combo");
+        if (combo == null)
+            yield break;
+        combo.gameObject.SetActive(false);
+        if (info.ClearCount != 1 || info.Streak != 1)
+            yield break;
+        var group = combo.GetComponent<CanvasGroup>();
+        combo.position = blockGridVect;
+        combo.gameObject.SetActive(true);
+        SetTextAct(true);
+        var start = combo.anchoredPosition;
+        if (group != null)
+        {
+            group.alpha = 0f;
+            doComboScale1 = group.FadeTo(1f, 0.5f);
+        }
+        yield return ComboHold;
+        doComboScale1 = combo.AnchorYTo(start.y + 100f, 0.5f);
+        if (group != null)
+            doComboScale2 = group.FadeTo(0f, 0.5f);
+        yield return ComboOut;
+        combo.localScale = Vector3.one;
+        combo.gameObject.SetActive(false);
+        SetTextAct(false);
+        var single = FindLabel("Combo/SingleScore");
+        if (single != null)
+            single.text = "";
+        showEffRoutine = null;
+    }
+
+    /// <summary>The new-best crown, once per saved classic game.</summary>
+    public IEnumerator SetNewbest()
+    {
+        var saved = dataManager!.SingleBlockData;
+        if (saved.ShowCrown)
+        {
+            yield return null;
+            yield break;
+        }
+        saved.ShowCrown = true;
+        PlaySound(AudioManager.newRecord);
+        MyGameAnalytics.LogEvent("Game_NewRecord");
+        QVPlayerPrefs.SetBool(PrefsKey.Player_History, true);
+        var crown = transform.Find("Newbest");
+        crown?.gameObject.SetActive(true);
+        yield return CrownHold;
+        crown?.gameObject.SetActive(false);
+        yield return null;
+    }
+
+    /// <summary>Ends every clear still playing, so none of them touches the next game's cells.</summary>
+    public void StopClearRoutines()
+    {
+        foreach (var r in clearRoutines)
+            StopCoroutine(r);
+        clearRoutines.Clear();
+        if (showEffRoutine != null)
+            StopCoroutine(showEffRoutine);
+        showEffRoutine = null;
+        clearsRunning = 0;
+        isClear = false;
+    }
+
+    private void Track(Coroutine routine)
+    {
+        clearRoutines.RemoveAll(r => r.IsDone);
+        clearRoutines.Add(routine);
+    }
+
+    private Label? FindLabel(string path) => transform.Find(path)?.GetComponent<Label>();
+
+    private void SetLabel(string path, string text)
+    {
+        var l = FindLabel(path);
+        if (l != null)
+            l.text = text;
+    }
+}
