@@ -414,6 +414,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         daliyImage?.gameObject.SetActive(IsDaily);
         blockImage?.gameObject.SetActive(!IsDaily);
         gameObject.SetActive(true);
+        ShowTopBar();
         UpdateScoreArea();
     }
 
@@ -682,6 +683,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
 
     public void PlayEnterAni()
     {
+        TopBarEnter();
         var area = IsDaily ? daliyImage : blockImage;
         if (area == null)
             return;
