@@ -67,7 +67,7 @@ public static class StartScene
         GameAdHelper.ResetForNewRun();
         GameManager.ResetForNewRun();
         QVAnalytics.ResetForTests();
-        UIManager.ResetForTests();
+        UIManager.ResetForNewRun();
         DataManager.ResetStaticFlags();
     }
 }

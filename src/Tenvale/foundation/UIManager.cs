@@ -314,8 +314,11 @@ public class UIManager : MonoBehaviour
         return false;
     }
 
-    /// <summary>Forgets every panel and the cached manager (a fresh scene in tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>
+    /// Forgets every panel and the cached manager, so a scene built again in the same process (a new run)
+    /// makes its panels afresh under its own roots.
+    /// </summary>
+    internal static void ResetForNewRun()
     {
         viewDict = null;
         viewList = null;

@@ -70,7 +70,7 @@ public sealed class PanelScene : IDisposable
 
     public PanelScene()
     {
-        UIManager.ResetForTests();
+        UIManager.ResetForNewRun();
         Host = HeadlessHost.Create();
         Manager = UIManager.CreateUIRoot(Host.Canvas.transform);
         Resources.RegisterTemplate("Prefabs/PanelA", () => Panel<PanelA>("PanelA"));
@@ -122,7 +122,7 @@ public sealed class PanelScene : IDisposable
         foreach (var path in Paths)
             Resources.Unregister(path);
         Host.Dispose();
-        UIManager.ResetForTests();
+        UIManager.ResetForNewRun();
     }
 }
 
