@@ -193,6 +193,12 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         var overlay = transform.parent?.parent?.Find(StartScene.UIMaskName);
         if (overlay == null)
             return;
+        if (overlay.GetComponent<UIMask>() is { } uiMask)
+        {
+            uiMask.SetMask(false);
+            uiMask.GameEndMaskAct();
+            return;
+        }
         overlay.Find("Mask")?.gameObject.SetActive(false);
         var end = overlay.Find("GameEndMask");
         if (end == null)
@@ -713,6 +719,13 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     private IEnumerator Streamer()
     {
         goMain!.gameObject.SetActive(true);
+        if (goMain.childCount > 0)
+        {
+            var sweep = goMain.GetChild(0);
+            Tweens.Kill(sweep);
+            sweep.anchoredPosition = new Vector2(-900f, 0f);
+            sweep.AnchorXTo(900f, StreamerSeconds).Eased(Ease.Linear);
+        }
         yield return waitStreamer;
         goMain.gameObject.SetActive(false);
     }
