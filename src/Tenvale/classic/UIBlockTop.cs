@@ -109,9 +109,9 @@ public class UIBlockTop : UIView
     public void changedText()
     {
         if (bestText != null)
-            bestText.text = LocalizationManager.Localize("game.highestScores").ToUpperInvariant();
+            ArabicTextTools.SetText(bestText, LocalizationManager.Localize("game.highestScores").ToUpperInvariant());
         if (ScoreText != null)
-            ScoreText.text = LocalizationManager.Localize("game.score").ToUpperInvariant();
+            ArabicTextTools.SetText(ScoreText, LocalizationManager.Localize("game.score").ToUpperInvariant());
     }
 
     public override void Refresh()

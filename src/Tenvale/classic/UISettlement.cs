@@ -70,7 +70,7 @@ public class UISettlement : UIView
             SetBgTypeAct(0);
             StrIndex = EngineRandom.Range(0, strGood.Length);
             if (GoodTipsText != null)
-                GoodTipsText.text = LocalizationManager.Localize(strGood[StrIndex]);
+                ArabicTextTools.SetText(GoodTipsText, LocalizationManager.Localize(strGood[StrIndex]));
         }
         else
         {

@@ -71,16 +71,10 @@ public partial class LanguageTableContentTests
     [Fact]
     public void Every_key_the_sources_name_is_in_the_table()
     {
-        var root = AppContext.BaseDirectory;
-        while (root is not null && !File.Exists(Path.Combine(root, "Tenvale.slnx")))
-            root = Path.GetDirectoryName(root);
-        Assert.NotNull(root);
         var english = Table.Value["English"].Select(r => r.Key).ToHashSet();
         var missing = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories))
+        foreach (var file in SourceFiles())
         {
-            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
-                continue;
             foreach (Match match in KeyInSource().Matches(File.ReadAllText(file)))
             {
                 var key = match.Groups["key"].Value;
@@ -89,6 +83,33 @@ public partial class LanguageTableContentTests
             }
         }
         Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void Texts_set_from_code_go_through_the_right_to_left_helper()
+    {
+        // A translation put straight on a label shows Arabic and Hebrew unjoined and left to right.
+        var straight = new List<string>();
+        foreach (var file in SourceFiles())
+        {
+            // The localized label itself fixes the text right after setting it.
+            if (Path.GetFileName(file) == "LocalizedText.cs")
+                continue;
+            foreach (Match match in TextFromLocalize().Matches(File.ReadAllText(file)))
+                straight.Add($"{Path.GetFileName(file)}: {match.Value}");
+        }
+        Assert.True(straight.Count == 0, "use ArabicTextTools.SetText:\n" + string.Join("\n", straight));
+    }
+
+    private static IEnumerable<string> SourceFiles()
+    {
+        var root = AppContext.BaseDirectory;
+        while (root is not null && !File.Exists(Path.Combine(root, "Tenvale.slnx")))
+            root = Path.GetDirectoryName(root);
+        Assert.NotNull(root);
+        var obj = $"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}";
+        return Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(obj, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -219,6 +240,10 @@ public partial class LanguageTableContentTests
     // Localize("key") and LocalizationKey = "key" with a whole literal key (not a prefix joined to a number).
     [GeneratedRegex(@"Localize\(""(?<key>[^""]+)""\)|LocalizationKey\s*=\s*""(?<key>[^""]+)""\s*[;,}]")]
     private static partial Regex KeyInSource();
+
+    // "label.text = ... Localize(...)" in one statement.
+    [GeneratedRegex(@"\.text\s*=[^;]*\bLocalize\(")]
+    private static partial Regex TextFromLocalize();
 
     [GeneratedRegex("[A-Za-z]{3,}")]
     private static partial Regex LatinWord();
