@@ -98,7 +98,7 @@ internal static class OverlayKit
 
     /// <summary>The board screen, once the controller has made it.</summary>
     public static MainGamePanel? Board
-        => GameManager.HasInstance && GameManager.Instance.MainGamePanelObject is { } go ? go.GetComponent<MainGamePanel>() : null;
+        => GameManager.HasInstance ? GameManager.Instance.MainGamePanel : null;
 
     public static void PlaySound(string name) => AudioManager.Instance.PlaySound(name);
 }
