@@ -146,6 +146,21 @@ internal sealed class FontBank : ITextMeasurer, IDisposable
     public float LineHeight(Font? font, int fontSize) =>
         SystemFor(font, false).GetFont(MeasureSize).LineHeight * fontSize / (float)MeasureSize;
 
+    /// <summary>
+    /// Drops the rasterised glyphs of a chain that has filled more than a few atlases (every window size makes
+    /// its own glyph sizes, so resizing would otherwise keep adding textures); they are drawn again on demand.
+    /// </summary>
+    public void TrimGlyphCaches(int maxAtlases = 3)
+    {
+        foreach (var s in _systems.Values)
+        {
+            if (s.Atlases.Count > maxAtlases)
+            {
+                s.Reset();
+            }
+        }
+    }
+
     public void Dispose()
     {
         foreach (var s in _systems.Values)

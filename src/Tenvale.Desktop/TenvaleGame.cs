@@ -138,6 +138,7 @@ internal sealed partial class TenvaleGame : Game
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         GraphicsDevice.Clear(new Color(14, 18, 40));
         var batch = _batch!;
+        _fonts?.TrimGlyphCaches();
         batch.Begin(pp.BackBufferWidth, pp.BackBufferHeight);
         _scene?.Draw(batch, CurrentLetterbox());
         batch.End();

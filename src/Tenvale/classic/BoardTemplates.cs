@@ -20,13 +20,13 @@ public static class BoardTemplates
     public const float CellPitch = 132f;
     public const float CellSize = 126f;
 
-    public const float BoardCentreY = 150f;
-    public const float TrayAnchorY = 380f;
-    public const float TrayHeight = 420f;
+    public const float BoardCentreY = 190f;
+    public const float TrayAnchorY = 330f;
+    public const float TrayHeight = 360f;
     public const float SlotWidth = 290f;
     public const float SlotHeight = 330f;
-    public const float PropBarY = 690f;
-    public const float ProgressBarY = -330f;
+    public const float PropBarY = 599f;
+    public const float ProgressBarY = -244f;
 
     /// <summary>Centres of the three tray slots and the hold slot on the classic tray.</summary>
     public static readonly float[] ClassicSlotX = [-462f, -156f, 150f, 462f];
@@ -141,9 +141,11 @@ public static class BoardTemplates
         Text("Text", tips, new Vector2(820f, 120f), Vector2.zero, "", 48, Hex("2B3468"));
         tips.gameObject.SetActive(false);
 
-        var streamer = Node("goMain", root, new Vector2(1242f, 200f), new Vector2(0f, BoardCentreY + (4.5f * CellPitch) + 20f));
-        var sweep = Img("Particles", streamer, new Vector2(1242f, 200f), Vector2.zero, "ui_light_sweep", Hex("FFFFFF", 0.8f));
-        sweep.transform.localScale = Vector3.one;
+        // The start streamer: a light sweep crossing the board.
+        var streamer = Node("goMain", root, new Vector2(9 * CellPitch, 9 * CellPitch), new Vector2(0f, BoardCentreY));
+        streamer.gameObject.AddComponent<RectMask>();
+        var sweep = Img("Particles", streamer, new Vector2(220f, 1500f), new Vector2(-900f, 0f), "ui_light_sweep", Hex("FFFFFF", 0.35f));
+        sweep.transform.localEulerAngles = new Vector3(0f, 0f, -20f);
         streamer.gameObject.SetActive(false);
 
         root.gameObject.AddComponent<MainGamePanel>();
@@ -153,11 +155,11 @@ public static class BoardTemplates
     private static void BuildScoreArea(RectTransform root)
     {
         var area = Node("ScoreArea", root, new Vector2(1242f, 300f), Vector2.zero);
-        AnchorTop(area, -170f);
-        var best = Node("Best", area, new Vector2(400f, 90f), new Vector2(-380f, 60f));
+        AnchorTop(area, -120f);
+        var best = Node("Best", area, new Vector2(400f, 90f), new Vector2(-400f, 80f));
         Img("Crown", best, new Vector2(84f, 84f), new Vector2(-150f, 0f), "icon_crown");
         Text("Text", best, new Vector2(300f, 90f), new Vector2(50f, 0f), "0", 58, Hex("FFC93C"), TextAnchor.MiddleLeft);
-        Text("Score", area, new Vector2(700f, 170f), new Vector2(0f, -40f), "0", 128);
+        Text("Score", area, new Vector2(700f, 170f), new Vector2(0f, -10f), "0", 128);
     }
 
     private static void BuildProgressBar(RectTransform root)

@@ -14,30 +14,30 @@ public partial class GameManager
     public const string MainGamePanelPath = "Prefabs/MainGamePanel";
     public const string TetrisGamePanelPath = "Prefabs/TetrisGamePanel";
 
-    /// <summary>The classic and daily board screen's object; made on first use and kept for the whole run.</summary>
-    public GameObject? MainGamePanelObject { get; private set; }
+    /// <summary>The classic and daily board screen; made on first use and kept for the whole run.</summary>
+    public MainGamePanel? MainGamePanel;
 
     /// <summary>The falling-blocks screen's object; made on first use and kept for the whole run.</summary>
     public GameObject? TetrisGamePanelObject { get; private set; }
 
-    /// <summary>The board screen's component, once the screen was made.</summary>
-    public MainGamePanel? MainGamePanel { get; private set; }
-
-    /// <summary>
-    /// Makes the board screen from its template once, sets up the piece and effect pools and wires the screen;
-    /// nothing is made while the template is missing.
-    /// </summary>
+    /// <summary>Makes and wires the board screen from its template once; nothing is made while the template is missing.</summary>
     public void initMainGamePanel()
     {
-        if (MainGamePanelObject != null)
+        if (MainGamePanel != null)
             return;
-        MainGamePanelObject = MakeScreen(MainGamePanelPath, "MainGamePanel");
-        MainGamePanel = MainGamePanelObject?.GetComponent<MainGamePanel>();
-        if (MainGamePanel == null || Datamanager is null)
+        var screen = MakeScreen(MainGamePanelPath, "MainGamePanel");
+        if (screen == null)
             return;
-        var pool = BlockPool.HasInstance ? BlockPool.Instance : gameObject.AddComponent<BlockPool>();
-        pool.Init();
-        MainGamePanel.InitStart(Datamanager);
+        var panel = screen.GetComponent<MainGamePanel>();
+        if (panel == null)
+        {
+            EngineLog.LogError(MainGamePanelPath + " has no MainGamePanel on its root.");
+            Object.Destroy(screen);
+            return;
+        }
+        MainGamePanel = panel;
+        BlockPool.Instance.Init();
+        panel.InitStart(Datamanager!);
     }
 
     /// <summary>
@@ -61,8 +61,8 @@ public partial class GameManager
 
     private void HidePlayScreens()
     {
-        if (MainGamePanelObject != null)
-            MainGamePanelObject.SetActive(false);
+        if (MainGamePanel != null)
+            MainGamePanel.gameObject.SetActive(false);
         if (TetrisGamePanelObject != null)
             TetrisGamePanelObject.SetActive(false);
     }
@@ -74,7 +74,7 @@ public partial class GameManager
     private void BoardInitContinue() => MainGamePanel?.InitContinue();
 
     /// <summary>Whether the restored board and tray are both empty (so is an absent screen's).</summary>
-    private bool BoardAndTrayEmpty() => MainGamePanel?.GetBoardAndHandBlock() ?? true;
+    private bool BoardAndTrayEmpty() => MainGamePanel == null || MainGamePanel.GetBoardAndHandBlock();
 
     private void BoardResetRound()
     {
@@ -84,21 +84,9 @@ public partial class GameManager
 
     private void BoardPlayEnterAni() => MainGamePanel?.PlayEnterAni();
 
-    private void BoardResetData(bool isAct)
-    {
-        if (MainGamePanel != null)
-            MainGamePanel.ResetData(isAct);
-        else if (MainGamePanelObject != null)
-            MainGamePanelObject.SetActive(isAct);
-    }
+    private void BoardResetData(bool isAct) => MainGamePanel?.ResetData(isAct);
 
-    private void BoardResetGameData(bool isAct)
-    {
-        if (MainGamePanel != null)
-            MainGamePanel.ResetGameData(isAct);
-        else
-            BoardResetData(isAct);
-    }
+    private void BoardResetGameData(bool isAct) => MainGamePanel?.ResetGameData(isAct);
 
     private void BoardSaveBlockData() => MainGamePanel?.SaveBlockData();
 
@@ -113,18 +101,18 @@ public partial class GameManager
     private void BoardSetDailyBlockInfo() => MainGamePanel?.BlockPMono?.SetDailyBlockInfo();
 
     /// <summary>Whether the board screen and its board view exist (saves need both).</summary>
-    private bool BoardViewExists() => MainGamePanel?.BlockPMono != null;
+    private bool BoardViewExists() => MainGamePanel != null && MainGamePanel.BlockPMono != null;
 
+    /// <summary>The board cells and the four slots of the classic tray go into the saved game.</summary>
     private void BoardSaveClassic()
     {
-        var mono = MainGamePanel?.BlockPMono;
-        if (mono == null)
-            return;
+        var mono = MainGamePanel!.BlockPMono!;
         mono.SaveGridData();
-        mono.SaveBlockData(MainGamePanel!.transPanel);
+        mono.SaveBlockData(MainGamePanel.transPanel);
     }
 
-    private void BoardSaveDaily(string dateKey) => MainGamePanel?.BlockPMono?.SaveDailyGridData(dateKey, MainGamePanel.transDaliyPanel);
+    private void BoardSaveDaily(string dateKey)
+        => MainGamePanel!.BlockPMono!.SaveDailyGridData(dateKey, MainGamePanel.transDaliyPanel);
 
     // ---- Panels -----------------------------------------------------------------------------------------------------
 

@@ -109,9 +109,9 @@ public class UIBlockTop : UIView
     public void changedText()
     {
         if (bestText != null)
-            bestText.text = LocalizationManager.Localize("game.highestScores").ToUpperInvariant();
+            ArabicTextTools.SetText(bestText, LocalizationManager.Localize("game.highestScores").ToUpperInvariant());
         if (ScoreText != null)
-            ScoreText.text = LocalizationManager.Localize("game.score").ToUpperInvariant();
+            ArabicTextTools.SetText(ScoreText, LocalizationManager.Localize("game.score").ToUpperInvariant());
     }
 
     public override void Refresh()
@@ -288,13 +288,10 @@ public class UIBlockTop : UIView
     private IEnumerator GameDailyOver()
     {
         EventCenter.Broadcast(BlockPEventType.UIGameOver);
-        SetBlockRaycast?.Invoke(false);
+        OverlayKit.Board?.SetBlockRaycast(false);
         yield return new WaitForSeconds(1f);
         EventCenter.Broadcast(BlockPEventType.DailyGameOver, true);
     }
-
-    /// <summary>Where the daily win stops the tray's touches and the prop controls (the board screen sets it).</summary>
-    public static Action<bool>? SetBlockRaycast;
 
     public void UIGameOver()
     {

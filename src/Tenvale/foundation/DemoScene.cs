@@ -151,11 +151,9 @@ public static class DemoScene
         {
             var (key, phrase) = s_lines[i];
             var text = LanguageSelectData.LanguageDic[key] + " · " + phrase;
-            if (RtlShaper.ContainsRtl(text))
-            {
-                text = RtlShaper.ToVisual(text);
-            }
             var label = UIBuild.Label(key, panel.transform, new Vector2(560, 46), text, 34, TextAnchor.MiddleLeft);
+            // Each line is in its own script, whatever the current language: fixed as the language list fixes its names.
+            ArabicTextTools.FixArabicText(label, RtlShaper.ContainsRtl(text), false, false);
             label.raycastTarget = false;
             label.transform.anchoredPosition = new Vector2(i < rows ? -285 : 295, 253 - (i % rows) * 46);
         }

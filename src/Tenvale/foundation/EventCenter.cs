@@ -18,10 +18,10 @@ public sealed class EventCenterException : Exception
 /// </summary>
 public static class EventCenter
 {
-    // Ordered, so the ids list in the order they were first registered, whatever was removed before.
+    // Ordered, so the ids read back in the order they were first given handlers, also after others were removed.
     private static readonly OrderedDictionary<BlockPEventType, Delegate?> m_EventTable = [];
 
-    /// <summary>The ids that currently hold handlers, in the order they were first registered (tests and diagnostics).</summary>
+    /// <summary>The ids that currently hold handlers, in the order they got their first one (tests and diagnostics).</summary>
     public static IReadOnlyCollection<BlockPEventType> RegisteredEvents => m_EventTable.Keys;
 
     public static void AddListener(BlockPEventType eventType, CallBack callBack) => Add(eventType, callBack);

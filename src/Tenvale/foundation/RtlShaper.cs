@@ -7,7 +7,7 @@ namespace Tenvale;
 /// Turns Arabic and Hebrew text from logical order into display order for a renderer that draws
 /// codepoints left to right and does no shaping: Arabic letters take their joined forms
 /// (presentation forms), every paragraph is laid out right to left, runs of Latin letters and
-/// digits keep their order, combining marks stay with their base letter (just before it, where a right-to-left font draws them) and brackets mirror.
+/// digits keep their order, combining marks stay right after their base letter and brackets mirror.
 /// </summary>
 public static class RtlShaper
 {
@@ -221,6 +221,16 @@ public static class RtlShaper
                 types[i] = 'N';
         }
 
+        // A number after Latin text belongs to that text's run ("Tenvale 2", "iPhone 15"), as in the Unicode bidi rules.
+        var lastStrong = 'R';
+        for (var i = 0; i < paragraph.Length; i++)
+        {
+            if (types[i] is 'L' or 'R')
+                lastStrong = types[i];
+            else if (types[i] == 'N' && lastStrong == 'L')
+                types[i] = 'L';
+        }
+
         // Neutrals between two left-to-right letters read left to right; all others take the paragraph's direction.
         for (var i = 0; i < paragraph.Length;)
         {
@@ -279,15 +289,8 @@ public static class RtlShaper
             i++;
             while (i < paragraph.Length && IsMark(paragraph[i]) && types[i] == 'R')
                 i++;
-            if (i - start == 1)
-            {
-                units.Add(Mirrors.TryGetValue(c, out var mirrored) ? mirrored.ToString() : c.ToString());
-                continue;
-            }
-            // Right-to-left marks are drawn over the glyph after them, so each goes before its base.
-            var cluster = paragraph.ToCharArray(start, i - start);
-            Array.Reverse(cluster);
-            units.Add(new string(cluster));
+            // A mark stays right after its base letter: the renderer draws a zero-width mark over the letter before it.
+            units.Add(i - start == 1 && Mirrors.TryGetValue(c, out var mirrored) ? mirrored.ToString() : paragraph[start..i]);
         }
 
         var visual = new StringBuilder(paragraph.Length);

@@ -26,8 +26,6 @@ public class BlockPuzzleComboChecker
     /// <summary>Streak lengths above this send no analytics event.</summary>
     public const int comboMaxSendEvent = 20;
 
-    private const string PlayGameTimeNormalKey = "Player_PlayGameTimeNormal";
-
     public ComboData? comboData;
     public IComboCheckerOwner? dataManager;
 
@@ -68,7 +66,7 @@ public class BlockPuzzleComboChecker
             if (n >= 1 && n < comboMaxSendEvent)
             {
                 bool firstGame = dataManager is not null && dataManager.GetIsOrdinary()
-                    && QVPlayerPrefs.GetInt(PlayGameTimeNormalKey, 0) < 2;
+                    && QVPlayerPrefs.GetInt(PrefsKey.Player_PlayGameTimeNormal, 0) < 2;
                 var prefix = firstGame ? AnalyticsKey.First_Game_streak : AnalyticsKey.Game_Streak;
                 MyGameAnalytics.LogEvent(prefix + (n + 1).ToString(CultureInfo.InvariantCulture));
             }

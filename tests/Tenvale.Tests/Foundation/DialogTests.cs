@@ -100,8 +100,10 @@ public sealed class DialogTests : IDisposable
         Assert.Equal(Vector3.zero, dialog.transform.localPosition);
     }
 
-    [Fact]
-    public void A_hidden_dialog_does_not_block_the_panel_below()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hidden_dialog_does_not_block_the_panel_below(bool withScroll)
     {
         var below = scene.Manager.Show<PanelA>()!;
         var image = below.gameObject.AddComponent<Image>();
@@ -111,13 +113,25 @@ public sealed class DialogTests : IDisposable
         button.onClick.AddListener(() => clicks++);
         var centre = new Vector2(621f, 1104f);
 
-        scene.Manager.Show<TestDialog>();
+        // Shrunk to nothing, or, holding a scroll view, moved far aside: either way the pointer passes through.
+        ShowDialog(withScroll);
         Host.Step(6, Frame);
         Host.Pointer.Tap(centre);
         Assert.Equal(0, clicks);
 
-        scene.Manager.Close<TestDialog>();
+        if (withScroll)
+            scene.Manager.Close<ScrollDialog>();
+        else
+            scene.Manager.Close<TestDialog>();
         Host.Pointer.Tap(centre);
         Assert.Equal(1, clicks);
+    }
+
+    private void ShowDialog(bool withScroll)
+    {
+        if (withScroll)
+            scene.Manager.Show<ScrollDialog>();
+        else
+            scene.Manager.Show<TestDialog>();
     }
 }

@@ -88,6 +88,22 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
+    public void Registered_ids_read_in_the_order_they_got_handlers_also_after_a_removal()
+    {
+        CallBack h = () => { };
+        EventCenter.AddListener(BlockPEventType.GameOver, h);
+        EventCenter.AddListener(BlockPEventType.NewGame, h);
+        EventCenter.AddListener(BlockPEventType.UIGameStart, h);
+        EventCenter.RemoveListener(BlockPEventType.GameOver, h);
+        EventCenter.AddListener(BlockPEventType.RewardADYes, h);
+        EventCenter.AddListener(BlockPEventType.GameOver, h);
+
+        Assert.Equal(
+            [BlockPEventType.NewGame, BlockPEventType.UIGameStart, BlockPEventType.RewardADYes, BlockPEventType.GameOver],
+            EventCenter.RegisteredEvents);
+    }
+
+    [Fact]
     public void Adding_a_handler_of_another_type_is_refused_and_the_held_handlers_stay()
     {
         int got = 0;

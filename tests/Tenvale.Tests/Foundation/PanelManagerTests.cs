@@ -143,6 +143,24 @@ public sealed class PanelManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_template_that_cannot_be_copied_is_logged_and_not_registered()
+    {
+        // The template itself builds; making the copy for the show fails.
+        int builds = 0;
+        Resources.RegisterTemplate("Prefabs/Broken", () => ++builds > 1 ? throw new InvalidOperationException("broken") : PanelScene.Panel<PanelA>("Broken"));
+        try
+        {
+            Assert.Null(Manager.Show("Broken", null));
+            Assert.Contains((LogLevel.Error, "[UI] show error with: Prefabs/Broken can't load"), log);
+            Assert.DoesNotContain("Prefabs/Broken", UIManager.ViewDict.Keys);
+        }
+        finally
+        {
+            Resources.Unregister("Prefabs/Broken");
+        }
+    }
+
+    [Fact]
     public void Orientation_change_reaches_every_panel_made()
     {
         var a = Manager.Show<PanelA>()!;

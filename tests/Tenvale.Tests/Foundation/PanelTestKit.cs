@@ -70,7 +70,7 @@ public sealed class PanelScene : IDisposable
 
     public PanelScene()
     {
-        UIManager.ResetForTests();
+        UIManager.ResetForNewRun();
         Host = HeadlessHost.Create();
         Manager = UIManager.CreateUIRoot(Host.Canvas.transform);
         Resources.RegisterTemplate("Prefabs/PanelA", () => Panel<PanelA>("PanelA"));
@@ -90,7 +90,7 @@ public sealed class PanelScene : IDisposable
     public static GameObject Panel<T>(string name) where T : UIView, new()
     {
         var go = new GameObject(name);
-        Fill(go.transform);
+        UIBuild.Fill(go.transform);
         go.AddComponent<T>();
         return go;
     }
@@ -109,20 +109,12 @@ public sealed class PanelScene : IDisposable
         return go;
     }
 
-    public static void Fill(RectTransform t)
-    {
-        t.anchorMin = Vector2.zero;
-        t.anchorMax = Vector2.one;
-        t.sizeDelta = Vector2.zero;
-        t.anchoredPosition = Vector2.zero;
-    }
-
     public void Dispose()
     {
         foreach (var path in Paths)
             Resources.Unregister(path);
         Host.Dispose();
-        UIManager.ResetForTests();
+        UIManager.ResetForNewRun();
     }
 }
 

@@ -147,6 +147,19 @@ public sealed class UIEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_notifier_without_an_animator_reports_at_once_instead_of_waiting_forever()
+    {
+        var notifier = UnderCanvas("box", new Vector2(100f, 100f)).AddComponent<AnimatorPlayEnd>();
+        host.Step(1, 0f);
+
+        notifier.StartAni();
+        host.Step(3, 0.01f);
+
+        Assert.Equal(["box"], reports);
+        Assert.False(notifier.isStartAni);
+    }
+
+    [Fact]
     public void Animation_events_report_both_names_to_every_subscriber_in_order()
     {
         var order = new List<string>();

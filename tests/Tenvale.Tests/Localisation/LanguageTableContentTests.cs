@@ -71,16 +71,10 @@ public partial class LanguageTableContentTests
     [Fact]
     public void Every_key_the_sources_name_is_in_the_table()
     {
-        var root = AppContext.BaseDirectory;
-        while (root is not null && !File.Exists(Path.Combine(root, "Tenvale.slnx")))
-            root = Path.GetDirectoryName(root);
-        Assert.NotNull(root);
         var english = Table.Value["English"].Select(r => r.Key).ToHashSet();
         var missing = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories))
+        foreach (var file in SourceFiles())
         {
-            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
-                continue;
             foreach (Match match in KeyInSource().Matches(File.ReadAllText(file)))
             {
                 var key = match.Groups["key"].Value;
@@ -89,6 +83,33 @@ public partial class LanguageTableContentTests
             }
         }
         Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void Texts_set_from_code_go_through_the_right_to_left_helper()
+    {
+        // A translation put straight on a label shows Arabic and Hebrew unjoined and left to right.
+        var straight = new List<string>();
+        foreach (var file in SourceFiles())
+        {
+            // The localized label itself fixes the text right after setting it.
+            if (Path.GetFileName(file) == "LocalizedText.cs")
+                continue;
+            foreach (Match match in TextFromLocalize().Matches(File.ReadAllText(file)))
+                straight.Add($"{Path.GetFileName(file)}: {match.Value}");
+        }
+        Assert.True(straight.Count == 0, "use ArabicTextTools.SetText:\n" + string.Join("\n", straight));
+    }
+
+    private static IEnumerable<string> SourceFiles()
+    {
+        var root = AppContext.BaseDirectory;
+        while (root is not null && !File.Exists(Path.Combine(root, "Tenvale.slnx")))
+            root = Path.GetDirectoryName(root);
+        Assert.NotNull(root);
+        var obj = $"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}";
+        return Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(obj, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -119,6 +140,55 @@ public partial class LanguageTableContentTests
                     problems.Add($"{language}: {key} = {text}");
                 else if (!NonLatinLanguages.Contains(language) && text == english[key] && !SameAsEnglish.Contains(text))
                     problems.Add($"{language}: {key} = {text}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // Per language, the words for coins and for the daily challenge: every text that speaks of them in English
+    // uses the same words, so the store, the tips and the menu never call one thing by two names.
+    public static TheoryData<string, string[], string[]> Terms => new()
+    {
+        { "English", ["coin"], ["daily challenge"] },
+        { "ChineseSimplified", ["金币"], ["每日挑战"] },
+        { "French", ["pièces"], ["défi"] },
+        { "German", ["münzen"], ["tagesaufgabe"] },
+        { "Portuguese", ["moedas"], ["desafio diário"] },
+        { "Spanish", ["monedas"], ["desafío diario"] },
+        { "Japanese", ["コイン"], ["デイリーチャレンジ"] },
+        { "Russian", ["монет"], ["ежедневное испытание"] },
+        { "ChineseTraditional", ["金幣"], ["每日挑戰"] },
+        { "Italian", ["monete"], ["sfida"] },
+        { "Dutch", ["munten"], ["dagelijkse uitdaging"] },
+        { "Korean", ["코인"], ["일일 도전"] },
+        { "Indonesian", ["koin"], ["tantangan harian"] },
+        { "Czech", ["minc"], ["denní výzv"] },
+        { "Polish", ["monet"], ["codzienne wyzwanie"] },
+        { "Greek", ["νομίσματα"], ["ημερήσια πρόκληση"] },
+        { "Hebrew", ["מטבעות"], ["אתגר יומי"] },
+        { "Arabic", ["عمل"], ["تحد", "يومي"] },
+        { "Danish", ["mønter"], ["daglig udfordring"] },
+        { "Vietnamese", ["xu"], ["thử thách hằng ngày"] },
+        { "Malay", ["syiling"], ["cabaran harian"] },
+        { "Hindi", ["सिक्के"], ["दैनिक चुनौती"] },
+        { "Filipino", ["barya"], ["pang-araw-araw na hamon"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Terms))]
+    public void Coins_and_the_daily_challenge_keep_one_name_in_each_language(string language, string[] coins, string[] challenge)
+    {
+        var english = Table.Value["English"].ToDictionary(r => r.Key, r => r.Value);
+        var texts = Table.Value[language].ToDictionary(r => r.Key, r => r.Value.ToLowerInvariant());
+        var problems = new List<string>();
+        foreach (var (key, englishText) in english)
+        {
+            foreach (var (topic, words) in new[] { ("coin", coins), ("daily challenge", challenge) })
+            {
+                if (!englishText.Contains(topic, StringComparison.OrdinalIgnoreCase))
+                    continue;
+                foreach (var word in words.Where(w => !texts[key].Contains(w, StringComparison.Ordinal)))
+                    problems.Add($"{key}: \"{texts[key]}\" lacks \"{word}\"");
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -170,6 +240,10 @@ public partial class LanguageTableContentTests
     // Localize("key") and LocalizationKey = "key" with a whole literal key (not a prefix joined to a number).
     [GeneratedRegex(@"Localize\(""(?<key>[^""]+)""\)|LocalizationKey\s*=\s*""(?<key>[^""]+)""\s*[;,}]")]
     private static partial Regex KeyInSource();
+
+    // "label.text = ... Localize(...)" in one statement.
+    [GeneratedRegex(@"\.text\s*=[^;]*\bLocalize\(")]
+    private static partial Regex TextFromLocalize();
 
     [GeneratedRegex("[A-Za-z]{3,}")]
     private static partial Regex LatinWord();

@@ -18,13 +18,17 @@ public class RtlFixingTests
         { "مَرْحَبًا", "\uFE8E\uFE92\uFEA3\uFEAE\uFEE3" },
         // Digits and Latin words keep their order; the words around them read right to left.
         { "لديك 100 عملة", "\uFE94\uFEE0\uFEE4\uFECB 100 \uFEDA\uFEF3\uFEAA\uFEDF" },
-        { "مرحبا Tenvale 2", "2 Tenvale \uFE8E\uFE92\uFEA3\uFEAE\uFEE3" },
+        // A number after Latin text stays in that text's run; one after right-to-left text stands on its own.
+        { "مرحبا Tenvale 2", "Tenvale 2 \uFE8E\uFE92\uFEA3\uFEAE\uFEE3" },
+        { "שלב iPhone 15 חדש", "שדח iPhone 15 בלש" },
+        { "קוד A1B2", "A1B2 דוק" },
+        { "שלב 5 Tenvale", "Tenvale 5 בלש" },
         { "النتيجة 3.5%", "3.5% \uFE94\uFEA0\uFEF4\uFE98\uFEE8\uFEDF\uFE8D" },
         // Brackets mirror.
         { "(لا)", "(\uFEFB)" },
-        // Hebrew: reversed; niqqud stays with its letter, just before it, where the font draws it over the letter.
-        { "עִברִית", "תיִרבִע" },
-        { "שלום World 123", "123 World םולש" },
+        // Hebrew: reversed; niqqud stays right after its letter.
+        { "עִברִית", "תירִבעִ" },
+        { "שלום World 123", "World 123 םולש" },
         { "ניקוד: 10:30", "10:30 :דוקינ" },
         // Rich-text tags stay whole and still open before they close.
         { "לחץ <color=#4d4d4d><b>המשך</b></color> עכשיו", "וישכע <color=#4d4d4d><b>ךשמה</b></color> ץחל" },
@@ -39,11 +43,34 @@ public class RtlFixingTests
         Assert.Equal(expected, ArabicTextTools.FixUnwrapped(logical));
     }
 
+    [Theory]
+    [InlineData("עִברִית")]
+    [InlineData("שָׁלוֹם עוֹלָם")]
+    [InlineData("מְשַׂחֵק 3 Tenvale")]
+    public void Every_mark_stays_right_after_its_own_letter_where_the_renderer_draws_it_over_that_letter(string logical)
+    {
+        var visual = ArabicTextTools.FixUnwrapped(logical);
+
+        var clusters = new List<string>();
+        for (var i = 0; i < logical.Length; i++)
+        {
+            var end = i + 1;
+            while (end < logical.Length && char.GetUnicodeCategory(logical[end]) == System.Globalization.UnicodeCategory.NonSpacingMark)
+                end++;
+            if (end > i + 1)
+                clusters.Add(logical[i..end]);
+            i = end - 1;
+        }
+        Assert.NotEmpty(clusters);
+        Assert.All(clusters, cluster => Assert.Contains(cluster, visual));
+        Assert.Equal(logical.Length, visual.Length);
+    }
+
     [Fact]
     public void Tashkeel_is_kept_after_its_letter_when_asked_for()
     {
-        // The alef comes first in display order, then the fatha just before its meem.
-        Assert.Equal("\uFE8E\u064E\uFEE3", RtlShaper.ToVisual("مَا", showTashkeel: true));
+        // The alef comes first in display order, then the meem with its fatha.
+        Assert.Equal("\uFE8E\uFEE3\u064E", RtlShaper.ToVisual("مَا", showTashkeel: true));
     }
 
     [Fact]
