@@ -80,10 +80,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     private Label? resetText;
     private RectTransform? imageTips;
     private RectTransform? goMain;
-    private Label? scoreText;
-    private Label? bestText;
     private Tween? enterTween;
-    private Tween? scoreTween;
     private Tween? coinTween;
 
     private readonly WaitForSeconds waitStreamer = new(StreamerSeconds);
@@ -143,8 +140,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         boxButton = transform.Find("progressBar/Box")?.GetComponent<Button>();
         imageTips = transform.Find("ImageTips");
         goMain = transform.Find("goMain");
-        scoreText = transform.Find("ScoreArea/Score")?.GetComponent<Label>();
-        bestText = transform.Find("ScoreArea/Best/Text")?.GetComponent<Label>();
 
         boxButton?.onClick.AddListener(OnClickBoxBtn);
         transform.Find("BoxMask")?.GetComponent<Button>()?.onClick.AddListener(BoxImagefalse);
@@ -415,7 +410,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         daliyImage?.gameObject.SetActive(IsDaily);
         blockImage?.gameObject.SetActive(!IsDaily);
         gameObject.SetActive(true);
-        UpdateScoreArea();
+        UIManager.Instance?.Show<UIBlockTop>();
     }
 
     public bool GetBoardAndHandBlock()
@@ -698,6 +693,9 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
 
     public void PlayEnterAni()
     {
+        var top = UIManager.Instance?.GetUIView<UIBlockTop>();
+        if (top != null)
+            top.PlayEnterAni();
         var area = IsDaily ? daliyImage : blockImage;
         if (area == null)
             return;
@@ -795,30 +793,28 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
             label.text = s;
     }
 
-    private void UpdateScoreArea()
-    {
-        if (dataManager == null)
-            return;
-        SetText(scoreText, IsDaily ? DataManager.DailyScore : dataManager.SingleBlockData.Socre);
-        SetText(bestText, dataManager.mGameArchiveData.HistoryScore);
-    }
-
+    // The score itself shows in the top score bar; the screen only moves its reward-box bar with it.
     private void UpdateScore(int score, bool isMove)
     {
-        scoreTween?.Kill();
-        scoreTween = null;
-        if (scoreText == null)
-            return;
-        if (!isMove || dataManager == null)
+        if (isAddCoin)
         {
-            SetText(scoreText, score);
+            isAddCoin = false;
             return;
         }
-        int.TryParse(scoreText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int from);
-        scoreTween = dataManager.NumberChange(from, score, 0.4f, scoreText, false);
+        NewSetBarValue(score, isMove);
     }
 
-    private void UpdateHistoryScore(int score) => SetText(bestText, score);
+    /// <summary>The reward-box bar's response to a score change; the bar itself belongs to the props and coins.</summary>
+    partial void NewSetBarValue(int score, bool isMove);
+
+    private void UpdateHistoryScore(int score)
+    {
+        if (ClearCount == 0 && QVPlayerPrefs.GetBool(PrefsKey.IsHistory, false) && !QVPlayerPrefs.GetBool(PrefsKey.ShowHistoryEffect, false))
+        {
+            StartCoroutine(SetNewbest());
+            QVPlayerPrefs.SetBool(PrefsKey.ShowHistoryEffect, true);
+        }
+    }
 
     private void SetItemUI() => SetUIData();
 
