@@ -14,15 +14,7 @@ for _ in $(seq 100); do [ -s "$log" ] && break; sleep 0.1; done
 xdotool key --window "$wid" Escape
 sleep 0.5
 kill -0 "$pid" 2>/dev/null || { echo "close: Esc closed the window" >&2; exit 1; }
-/usr/bin/python3 - "$wid" <<'PY'
-import sys
-from Xlib import display, X, protocol
-d = display.Display()
-w = d.create_resource_object('window', int(sys.argv[1]))
-protocols, delete = d.intern_atom('WM_PROTOCOLS'), d.intern_atom('WM_DELETE_WINDOW')
-w.send_event(protocol.event.ClientMessage(window=w, client_type=protocols, data=(32, [delete, X.CurrentTime, 0, 0, 0])))
-d.flush()
-PY
+/usr/bin/python3 "$(dirname "$0")/x-close-window.py" "$wid"
 for _ in $(seq 100); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
 trap - EXIT
 kill -0 "$pid" 2>/dev/null && { kill "$pid"; echo "close: the window did not close" >&2; exit 1; }

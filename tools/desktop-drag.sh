@@ -4,7 +4,7 @@
 set -euo pipefail
 out="$1"; shift
 log="$out/pointer.log"
-"$@" --demo --data-dir "$out/data-drag" --size 540x960 --frames 480 --pointer-log "$log" &
+"$@" --demo --data-dir "$out/data-drag" --size 540x960 --frames 100000 --pointer-log "$log" &
 pid=$!
 trap 'kill "$pid" 2>/dev/null || true' EXIT
 wid=$(timeout 20 xdotool search --sync --name '^Tenvale$' | head -1)
@@ -17,8 +17,8 @@ for y in 600 560 500 440 380 330 300; do xdotool mousemove --window "$wid" 270 "
 sleep 0.1
 xdotool mouseup 1
 sleep 0.3
-# The game quits by itself after its frames, saving as on close.
-for _ in $(seq 300); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+/usr/bin/python3 "$(dirname "$0")/x-close-window.py" "$wid"
+for _ in $(seq 100); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
 trap - EXIT
 wait "$pid" || { echo "drag: the game failed" >&2; exit 1; }
 cat "$log"

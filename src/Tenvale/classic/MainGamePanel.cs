@@ -145,7 +145,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         transform.Find("BoxMask")?.GetComponent<Button>()?.onClick.AddListener(BoxImagefalse);
         if (bar != null)
             bar.fillAmount = dataManager.GetBarScore(dataManager.ItemData.BarScore) / BlockData.totalScore;
-        textBarScore = bar?.fillAmount ?? 0f;
+        BarTmp = bar?.fillAmount ?? 0f;
         mask?.gameObject.SetActive(false);
         ResetUIMask();
 
@@ -585,21 +585,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
             piece?.SetRota(on);
     }
 
-    /// <summary>The rotate mode ends once it can no longer be paid for (a rotate prop or 100 coins).</summary>
-    private void UpdateRoteOn()
-    {
-        var items = dataManager?.ItemData;
-        if (items == null || !RotateMode)
-            return;
-        if (items.RotationNum > 0 || items.GlodNum >= 100)
-            return;
-        if (IsDaily)
-            DataManager.isdaikyRotation = false;
-        else
-            DataManager.isRotation = false;
-        togRotating?.SetIsOnWithoutNotify(false);
-    }
-
     // ---- Emptying and replacing ---------------------------------------------------------------------------------
 
     public void ResetData(bool isAct)
@@ -773,17 +758,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
             btnRotating.interactable = true;
     }
 
-    /// <summary>The prop counts and the coins as text.</summary>
-    public void SetUIData()
-    {
-        var items = dataManager?.ItemData;
-        if (items == null)
-            return;
-        SetText(txtCoin, items.GlodNum);
-        SetText(rotaText, items.RotationNum);
-        SetText(resetText, items.ResetNum);
-    }
-
     private static void SetText(Label? label, int value)
     {
         if (label == null)
@@ -793,20 +767,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
             label.text = s;
     }
 
-    // The score itself shows in the top score bar; the screen only moves its reward-box bar with it.
-    private void UpdateScore(int score, bool isMove)
-    {
-        if (isAddCoin)
-        {
-            isAddCoin = false;
-            return;
-        }
-        NewSetBarValue(score, isMove);
-    }
-
-    /// <summary>The reward-box bar's response to a score change; the bar itself belongs to the props and coins.</summary>
-    partial void NewSetBarValue(int score, bool isMove);
-
+    // The score itself shows in the top score bar.
     private void UpdateHistoryScore(int score)
     {
         if (ClearCount == 0 && QVPlayerPrefs.GetBool(PrefsKey.IsHistory, false) && !QVPlayerPrefs.GetBool(PrefsKey.ShowHistoryEffect, false))
@@ -815,10 +776,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
             QVPlayerPrefs.SetBool(PrefsKey.ShowHistoryEffect, true);
         }
     }
-
-    private void SetItemUI() => SetUIData();
-
-    private void RefreshGoldUI() => SetUIData();
 
     private void OnStoreCoins()
     {
@@ -831,54 +788,19 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         dm.mGameArchiveData.ADNum = 0;
     }
 
-    /// <summary>The coin text counts up by <paramref name="coins"/>.</summary>
-    public void SetCoinTextAni(int coins)
-    {
-        var dm = dataManager;
-        if (dm == null || txtCoin == null)
-            return;
-        coinTween?.Kill();
-        int to = dm.ItemData.GlodNum;
-        coinTween = MovaraManager.DigitalAnimation(txtCoin, to - coins, to);
-    }
-
-    private void SetResetAddTextAni(int n) => SetUIData();
-
-    private void SetRotationAddTextAni(int n) => SetUIData();
-
     private void ParticleSystemEndCallback(string name)
     {
+        PropParticleEnd(name);
     }
 
     private void AniPlayCompleteEventCallback(string name)
     {
+        PropAnimationEnd(name);
     }
 
     private void OnValueRote(bool isOn)
     {
-        if (IsDaily)
-            DataManager.isdaikyRotation = isOn;
-        else
-            DataManager.isRotation = isOn;
-        SetBlockRota();
-    }
-
-    private void OnClickReset()
-    {
-    }
-
-    private void OnClickAdd()
-    {
-    }
-
-    private void OnClickBoxBtn()
-    {
-    }
-
-    private void BoxImagefalse()
-    {
-        boxImage?.gameObject.SetActive(false);
-        transform.Find("BoxMask")?.gameObject.SetActive(false);
+        RotateToggleChanged(isOn);
     }
 
     // ---- Pointer ----------------------------------------------------------------------------------------------------

@@ -32,11 +32,8 @@ public class ChangeScaleUI : UIView
     public static GameObject BuildTemplate<T>(string name, Vector2 panelSize, out RectTransform panel) where T : ChangeScaleUI, new()
     {
         var root = new GameObject(name);
-        UIManager.Stretch(root.transform);
-        var mask = new GameObject("Mask");
-        mask.transform.SetParent(root.transform, false);
-        UIManager.Stretch(mask.transform);
-        var image = mask.AddComponent<Image>();
+        UIBuild.Fill(root.transform);
+        var image = UIBuild.Stretch("Mask", root.transform).gameObject.AddComponent<Image>();
         image.color = new Color(0f, 0f, 0f, 0.5f);
         image.raycastTarget = true;
         var content = new GameObject("Panel");

@@ -54,10 +54,10 @@ public class UIManager : MonoBehaviour
         var rootTransform = root.transform;
         if (parent != null)
             rootTransform.SetParent(parent, false);
-        Stretch(rootTransform);
-        var normal = MakeLayer("Normal", rootTransform);
-        var fix = MakeLayer("Fixed", rootTransform);
-        var popup = MakeLayer("PopUp", rootTransform);
+        UIBuild.Fill(rootTransform);
+        var normal = UIBuild.Stretch("Normal", rootTransform);
+        var fix = UIBuild.Stretch("Fixed", rootTransform);
+        var popup = UIBuild.Stretch("PopUp", rootTransform);
         var manager = root.AddComponent<UIManager>();
         manager.normalRoot = normal;
         manager.fixedRoot = fix;
@@ -66,27 +66,12 @@ public class UIManager : MonoBehaviour
         return manager;
     }
 
-    private static RectTransform MakeLayer(string name, RectTransform parent)
-    {
-        var layer = new GameObject(name).transform;
-        layer.SetParent(parent, false);
-        Stretch(layer);
-        return layer;
-    }
-
     /// <summary>Registers the template of panel <typeparamref name="T"/> under "Prefabs/" + its class name.</summary>
     public static void RegisterTemplate<T>(Func<GameObject> factory) where T : UIView
         => Resources.RegisterTemplate(PathOf<T>(), factory);
 
-    internal static void Stretch(RectTransform t)
-    {
-        t.anchorMin = Vector2.zero;
-        t.anchorMax = Vector2.one;
-        t.pivot = new Vector2(0.5f, 0.5f);
-        t.anchoredPosition = Vector2.zero;
-        t.sizeDelta = Vector2.zero;
-        t.localScale = Vector3.one;
-    }
+    /// <summary>Makes <paramref name="t"/> fill its parent at scale 1.</summary>
+    internal static void Stretch(RectTransform t) => UIBuild.Fill(t).localScale = Vector3.one;
 
     /// <summary>The root of <paramref name="type"/>'s layer (the manager's own transform when that root is missing).</summary>
     public RectTransform GetRoot(UIType type)

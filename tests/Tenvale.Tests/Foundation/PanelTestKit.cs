@@ -90,7 +90,7 @@ public sealed class PanelScene : IDisposable
     public static GameObject Panel<T>(string name) where T : UIView, new()
     {
         var go = new GameObject(name);
-        Fill(go.transform);
+        UIBuild.Fill(go.transform);
         go.AddComponent<T>();
         return go;
     }
@@ -107,14 +107,6 @@ public sealed class PanelScene : IDisposable
             scroll.SetActive(false);
         }
         return go;
-    }
-
-    public static void Fill(RectTransform t)
-    {
-        t.anchorMin = Vector2.zero;
-        t.anchorMax = Vector2.one;
-        t.sizeDelta = Vector2.zero;
-        t.anchoredPosition = Vector2.zero;
     }
 
     public void Dispose()
