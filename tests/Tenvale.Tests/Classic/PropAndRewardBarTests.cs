@@ -11,13 +11,8 @@ public sealed class PropAndRewardBarTests : IDisposable
 
     public PropAndRewardBarTests()
     {
-        var gm = scene.Game;
-        gm.initMainGamePanel();
-        if (!BlockPool.HasInstance)
-            gm.gameObject.AddComponent<BlockPool>();
-        BlockPool.Instance.Init();
-        panel = gm.MainGamePanelObject!.GetComponent<MainGamePanel>()!;
-        panel.InitStart(scene.Data);
+        // The controller made and wired the screen when the first game started.
+        panel = scene.Game.MainGamePanel!;
         panel.Init();
         scene.Host.Step(6);
     }
