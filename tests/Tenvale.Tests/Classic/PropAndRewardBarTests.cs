@@ -183,10 +183,21 @@ public sealed class PropAndRewardBarTests : IDisposable
     [Fact]
     public void The_first_score_after_a_continued_game_leaves_the_bar_alone()
     {
-        panel.InitContinue();
-        scene.Host.Step(3);
         scene.Data.SingleBlockData.curGetBoxCount = 0;
-        Score(1600);
+        bool seen = false;
+        CallBack<int, bool> onScore = (_, _) => seen = true;
+        EventCenter.AddListener(BlockPEventType.UpdateScore, onScore);
+        try
+        {
+            panel.InitContinue();
+        }
+        finally
+        {
+            EventCenter.RemoveListener(BlockPEventType.UpdateScore, onScore);
+        }
+        // The top score bar shows the continued score as the screen comes up: that is the score event left alone.
+        Assert.True(seen);
+        Assert.False(panel.isAddCoin);
         scene.Host.StepSeconds(1.5f);
         Assert.False(scene.UI.IsShowing<UICongratulation>());
         Score(1610);
