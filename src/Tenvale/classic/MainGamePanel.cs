@@ -83,7 +83,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     private Label? scoreText;
     private Label? bestText;
     private Tween? enterTween;
-    private Tween? scoreTween;
     private Tween? coinTween;
 
     private readonly WaitForSeconds waitStreamer = new(StreamerSeconds);
@@ -150,7 +149,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         transform.Find("BoxMask")?.GetComponent<Button>()?.onClick.AddListener(BoxImagefalse);
         if (bar != null)
             bar.fillAmount = dataManager.GetBarScore(dataManager.ItemData.BarScore) / BlockData.totalScore;
-        textBarScore = bar?.fillAmount ?? 0f;
+        BarTmp = bar?.fillAmount ?? 0f;
         mask?.gameObject.SetActive(false);
         ResetUIMask();
 
@@ -415,6 +414,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         daliyImage?.gameObject.SetActive(IsDaily);
         blockImage?.gameObject.SetActive(!IsDaily);
         gameObject.SetActive(true);
+        ShowTopBar();
         UpdateScoreArea();
     }
 
@@ -590,21 +590,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
             piece?.SetRota(on);
     }
 
-    /// <summary>The rotate mode ends once it can no longer be paid for (a rotate prop or 100 coins).</summary>
-    private void UpdateRoteOn()
-    {
-        var items = dataManager?.ItemData;
-        if (items == null || !RotateMode)
-            return;
-        if (items.RotationNum > 0 || items.GlodNum >= 100)
-            return;
-        if (IsDaily)
-            DataManager.isdaikyRotation = false;
-        else
-            DataManager.isRotation = false;
-        togRotating?.SetIsOnWithoutNotify(false);
-    }
-
     // ---- Emptying and replacing ---------------------------------------------------------------------------------
 
     public void ResetData(bool isAct)
@@ -698,6 +683,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
 
     public void PlayEnterAni()
     {
+        TopBarEnter();
         var area = IsDaily ? daliyImage : blockImage;
         if (area == null)
             return;
@@ -775,17 +761,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
             btnRotating.interactable = true;
     }
 
-    /// <summary>The prop counts and the coins as text.</summary>
-    public void SetUIData()
-    {
-        var items = dataManager?.ItemData;
-        if (items == null)
-            return;
-        SetText(txtCoin, items.GlodNum);
-        SetText(rotaText, items.RotationNum);
-        SetText(resetText, items.ResetNum);
-    }
-
     private static void SetText(Label? label, int value)
     {
         if (label == null)
@@ -803,26 +778,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         SetText(bestText, dataManager.mGameArchiveData.HistoryScore);
     }
 
-    private void UpdateScore(int score, bool isMove)
-    {
-        scoreTween?.Kill();
-        scoreTween = null;
-        if (scoreText == null)
-            return;
-        if (!isMove || dataManager == null)
-        {
-            SetText(scoreText, score);
-            return;
-        }
-        int.TryParse(scoreText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int from);
-        scoreTween = dataManager.NumberChange(from, score, 0.4f, scoreText, false);
-    }
-
     private void UpdateHistoryScore(int score) => SetText(bestText, score);
-
-    private void SetItemUI() => SetUIData();
-
-    private void RefreshGoldUI() => SetUIData();
 
     private void OnStoreCoins()
     {
@@ -835,54 +791,19 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         dm.mGameArchiveData.ADNum = 0;
     }
 
-    /// <summary>The coin text counts up by <paramref name="coins"/>.</summary>
-    public void SetCoinTextAni(int coins)
-    {
-        var dm = dataManager;
-        if (dm == null || txtCoin == null)
-            return;
-        coinTween?.Kill();
-        int to = dm.ItemData.GlodNum;
-        coinTween = MovaraManager.DigitalAnimation(txtCoin, to - coins, to);
-    }
-
-    private void SetResetAddTextAni(int n) => SetUIData();
-
-    private void SetRotationAddTextAni(int n) => SetUIData();
-
     private void ParticleSystemEndCallback(string name)
     {
+        PropParticleEnd(name);
     }
 
     private void AniPlayCompleteEventCallback(string name)
     {
+        PropAnimationEnd(name);
     }
 
     private void OnValueRote(bool isOn)
     {
-        if (IsDaily)
-            DataManager.isdaikyRotation = isOn;
-        else
-            DataManager.isRotation = isOn;
-        SetBlockRota();
-    }
-
-    private void OnClickReset()
-    {
-    }
-
-    private void OnClickAdd()
-    {
-    }
-
-    private void OnClickBoxBtn()
-    {
-    }
-
-    private void BoxImagefalse()
-    {
-        boxImage?.gameObject.SetActive(false);
-        transform.Find("BoxMask")?.gameObject.SetActive(false);
+        RotateToggleChanged(isOn);
     }
 
     // ---- Pointer ----------------------------------------------------------------------------------------------------

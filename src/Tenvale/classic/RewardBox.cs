@@ -10,10 +10,13 @@ namespace Tenvale;
 public static class RewardBox
 {
     /// <summary>The prop the next box gives once coins are no longer given: 0 rotate, 1 reset, -1 not drawn yet.</summary>
-    public static int BoxIndex = -1;
+    public static int BoxIndex
+    {
+        get => MainGamePanel.BoxIndex;
+        set => MainGamePanel.BoxIndex = value;
+    }
 
-    /// <summary>Scale applied to every configured threshold; nothing changes it.</summary>
-    public static float textBarScore = 1f;
+    private static float textBarScore => MainGamePanel.textBarScore;
 
     public const int CoinReward = 10;
     public const int CoinVideoReward = 100;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tenvale.Engine;
 
 namespace Tenvale;
@@ -50,7 +51,7 @@ public class DoubleArray<T>
         int flat = idx2 + idx1 * Length2;
         if (flat >= 0 && flat < length)
             return array![flat];
-        EngineLog.LogError(string.Format("获取数据时出错，超出索引，长度为{0},索引为{1},idx1 = {2},idx2 = {3}", length, flat, idx1, idx2));
+        EngineLog.LogError(string.Format(CultureInfo.InvariantCulture, "获取数据时出错，超出索引，长度为{0},索引为{1},idx1 = {2},idx2 = {3}", length, flat, idx1, idx2));
         return default!;
     }
 
@@ -62,7 +63,7 @@ public class DoubleArray<T>
             array![flat] = val;
             return true;
         }
-        EngineLog.LogError(string.Format("设置数据时出错，超出索引，长度为{0},索引为{1},idx1 = {2},idx2 = {3}", length, flat, idx1, idx2));
+        EngineLog.LogError(string.Format(CultureInfo.InvariantCulture, "设置数据时出错，超出索引，长度为{0},索引为{1},idx1 = {2},idx2 = {3}", length, flat, idx1, idx2));
         return false;
     }
 

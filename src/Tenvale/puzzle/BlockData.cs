@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tenvale.Engine;
 using QVSdk;
 
@@ -68,7 +69,7 @@ public static partial class BlockData
     {
         if (index < 0 || index >= mlist.Count)
         {
-            QVLog.Error(string.Format("索引错误：{0}", index));
+            QVLog.Error(string.Format(CultureInfo.InvariantCulture, "索引错误：{0}", index));
             return null;
         }
         return mlist[index];
@@ -79,7 +80,7 @@ public static partial class BlockData
     {
         if (index < 0 || index >= mlist.Count)
         {
-            QVLog.Error(string.Format("索引错误：{0}", index));
+            QVLog.Error(string.Format(CultureInfo.InvariantCulture, "索引错误：{0}", index));
             return null;
         }
         if (Angle == 0)
@@ -190,7 +191,7 @@ public static partial class BlockData
     {
         if (id < 0 || id >= mlist.Count)
         {
-            QVLog.Error(string.Format("索引错误：{0}", id));
+            QVLog.Error(string.Format(CultureInfo.InvariantCulture, "索引错误：{0}", id));
             return disMove;
         }
         var grid = mlist[id];

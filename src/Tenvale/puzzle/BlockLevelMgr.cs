@@ -113,7 +113,7 @@ public sealed class BlockLevelMgr
             }
             if (block.rot < 0 || block.rot >= AngleCount)
             {
-                fixes.Add($"angle index {block.rot} of shape {block.id} read as 0");
+                fixes.Add(FormattableString.Invariant($"angle index {block.rot} of shape {block.id} read as 0"));
                 block.rot = 0;
             }
         }

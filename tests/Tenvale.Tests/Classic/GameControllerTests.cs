@@ -217,6 +217,35 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(2, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
     }
 
+    [Fact]
+    public void The_first_start_deals_a_tray_and_after_a_pause_the_next_run_continues_it()
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        var panel = gm.MainGamePanel!;
+        Assert.NotNull(panel);
+        Assert.Same(panel.transform.parent, gm.GamePanelReference!.parent);
+        Assert.Equal(gm.GamePanelReference.GetSiblingIndex() + 1, panel.transform.GetSiblingIndex());
+        Assert.True(host!.StepUntil(() => panel.ListBlock.Count == 3, 20));
+        // One piece parked in the hold slot.
+        var parked = BlockPuzzleMono.PieceIn(panel.transPanel[1])!;
+        parked.transform.SetParent(panel.transPanel[3], false);
+        var slots = Slots(panel);
+        host.Pause();
+        host.Dispose();
+        host = null;
+
+        gm = Boot();
+        StepUntilStarted(gm);
+        host!.Step(10);
+        Assert.Equal(slots, Slots(gm.MainGamePanel!));
+        // Continued, not a new game.
+        Assert.Equal(1, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
+    }
+
+    private static List<(int Id, int Color, int Angle)?> Slots(MainGamePanel panel)
+        => panel.transPanel.Select(t => BlockPuzzleMono.PieceIn(t) is { } b ? ((int, int, int)?)(b.index, b.colorInt, b.Angle) : null).ToList();
+
     [Theory]
     [InlineData("{not json at all")]
     [InlineData("{\"Socre\":\"many\",\"blockGroups\":7,\"mlistBlockInfo\":{\"x\":1}}")]

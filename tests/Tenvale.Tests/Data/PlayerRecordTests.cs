@@ -114,7 +114,7 @@ public class PlayerRecordTests
         var json = QVJsonTools.ToJson(game);
         const string zero = """{"index":0,"id":0,"color":0,"angle":0,"isInstance":0}""";
         Assert.Contains("\"blockGroups\":[{\"index\":0,\"id\":11,\"color\":2,\"angle\":90,\"isInstance\":1}," + zero + ",", json);
-        Assert.EndsWith("," + zero + "],\"comboData\"", json[..(json.IndexOf("\"comboData\"") + 11)]);
+        Assert.EndsWith("," + zero + "],\"comboData\"", json[..(json.IndexOf("\"comboData\"", StringComparison.Ordinal) + 11)]);
 
         var back = QVJsonTools.FromJson<SingleBlockData>(json);
         Assert.Equal([1, 0, 1, 0], back.blockGroups.Select(g => (int)g!.isInstance));

@@ -196,4 +196,39 @@ public sealed class ScoringTests : IDisposable
 
         Assert.Equal(0.7f, bar.fillAmount, 3);
     }
+
+    [Fact]
+    public void A_new_tip_replaces_the_one_still_floating()
+    {
+        var template = new GameObject("Tips");
+        template.AddComponent<TipsUtil>();
+        var text = new GameObject("Text");
+        text.AddComponent<Label>();
+        text.transform.SetParent(template.transform, false);
+        var pool = BlockPool.Instance;
+        pool.gameObj = template;
+        var parent = new GameObject("Props").transform;
+
+        dm.SetTips(parent, "金币不足!");
+        var first = parent.GetChild(0).gameObject;
+        Assert.True(first.activeSelf);
+        Assert.Equal("金币不足!", first.GetComponentInChildren<Label>()!.text);
+        h.Host.StepSeconds(0.3f);
+        Assert.InRange(first.transform.localPosition.y, 1f, 99f);
+
+        // The floating tip goes back to the pool at once and, newest first, serves again.
+        dm.SetTips(parent, "second");
+        var tip = Assert.Single(Children(parent));
+        Assert.Same(first, tip);
+        Assert.Equal("second", tip.GetComponentInChildren<Label>()!.text);
+        Assert.Equal(0f, tip.transform.localPosition.y);
+        Assert.Empty(pool.mdicTips);
+
+        h.Host.StepSeconds(1f);
+        Assert.Equal([tip], pool.mdicTips);
+        Assert.Empty(Children(parent));
+    }
+
+    private static List<GameObject> Children(RectTransform parent) =>
+        [.. Enumerable.Range(0, parent.childCount).Select(i => parent.GetChild(i).gameObject)];
 }

@@ -1,0 +1,234 @@
+using QVSdk;
+using Tenvale.Engine;
+
+namespace Tenvale.Tests.Classic;
+
+/// <summary>The board screen's props, coins and reward-box bar, on the real start scene.</summary>
+public sealed class PropAndRewardBarTests : IDisposable
+{
+    private readonly OverlayScene scene = new();
+    private readonly MainGamePanel panel;
+
+    public PropAndRewardBarTests()
+    {
+        // The controller made and wired the screen when the first game started.
+        panel = scene.Game.MainGamePanel!;
+        panel.Init();
+        scene.Host.Step(6);
+    }
+
+    public void Dispose() => scene.Dispose();
+
+    private ItemData Items => scene.Data.ItemData;
+
+    private Toggle Toggle => panel.transform.Find("transProp/ImgRotating/TogRotating")!.GetComponent<Toggle>()!;
+
+    private string Text(string path) => panel.transform.Find(path)!.GetComponent<Label>()!.text;
+
+    private void SetItems(int rotate, int reset, int coins)
+    {
+        Items.RotationNum = rotate;
+        Items.ResetNum = reset;
+        Items.GlodNum = coins;
+        panel.SetItemUI();
+    }
+
+    /// <summary>The first dealt piece that can turn, turned a quarter away from its dealt look.</summary>
+    private Block TurnedPiece()
+    {
+        var piece = panel.ListBlock.First(b => !b.listId.Contains(b.index));
+        piece.SetRotation();
+        Assert.True(piece.IsRota);
+        return piece;
+    }
+
+    [Theory]
+    [InlineData(2, 150, 1, 150, true)]
+    [InlineData(0, 150, 0, 50, false)]
+    [InlineData(0, 40, 0, 40, false)]
+    public void A_turned_piece_placed_in_rotate_mode_costs_a_prop_else_coins_else_nothing(
+        int rotate, int coins, int rotateAfter, int coinsAfter, bool stillOn)
+    {
+        SetItems(rotate, 2, coins);
+        // With neither a prop nor 100 coins rotate mode cannot be switched on; it can only be left over.
+        if (rotate == 0 && coins < MainGamePanel.PropCoinPrice)
+            Toggle.SetIsOnWithoutNotify(true);
+        else
+            Toggle.isOn = true;
+        Assert.True(Toggle.isOn);
+        var piece = TurnedPiece();
+
+        panel.PayRotatedPlacement(piece);
+        scene.Host.StepSeconds(0.6f);
+
+        Assert.Equal(rotateAfter, Items.RotationNum);
+        Assert.Equal(coinsAfter, Items.GlodNum);
+        Assert.Equal(coinsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), Text("transProp/GoldBg/TxtCoin"));
+        Assert.Equal(stillOn, Toggle.isOn);
+        Assert.Equal(stillOn, DataManager.isRotation);
+        Assert.Contains(AnalyticsKey.Game_Item_Rote, scene.Analytics.Names);
+        Assert.Equal(coinsAfter, QVPlayerPrefs.GetInt(PrefsKey.Player_GlodNum, -1));
+        if (!stillOn)
+            Assert.All(panel.ListEmptyBlock, b => Assert.False(b.IsRota));
+    }
+
+    [Fact]
+    public void A_piece_turned_back_to_its_dealt_look_costs_nothing()
+    {
+        SetItems(2, 2, 150);
+        Toggle.isOn = true;
+        var piece = TurnedPiece();
+        for (int i = 0; i < 3; i++)
+            piece.SetRotation();
+        Assert.False(piece.IsRota);
+        panel.PayRotatedPlacement(piece);
+        Assert.Equal(2, Items.RotationNum);
+        Assert.DoesNotContain(AnalyticsKey.Game_Item_Rote, scene.Analytics.Names);
+    }
+
+    [Fact]
+    public void Rotate_mode_cannot_be_switched_on_without_a_prop_or_coins_and_a_deal_switches_it_off()
+    {
+        SetItems(0, 0, 99);
+        Toggle.isOn = true;
+        Assert.False(Toggle.isOn);
+        Assert.False(DataManager.isRotation);
+
+        SetItems(1, 0, 0);
+        Toggle.isOn = true;
+        Assert.True(DataManager.isRotation);
+        Assert.All(panel.ListEmptyBlock, b => Assert.True(b.transRota == null || b.transRota.gameObject.activeSelf || b.listId.Contains(b.index)));
+        Items.RotationNum = 0;
+        panel.refreshBlock();
+        Assert.False(DataManager.isRotation);
+        Assert.False(Toggle.isOn);
+    }
+
+    [Fact]
+    public void The_reset_prop_replaces_the_dealt_tray_and_keeps_the_held_piece()
+    {
+        var held = panel.ListBlock[0];
+        held.transform.SetParent(panel.transPanel[3], false);
+        var before = new[] { 1, 2 }.Select(i => BlockPuzzleMono.PieceIn(panel.transPanel[i])).ToList();
+        SetItems(2, 1, 150);
+
+        panel.transform.Find("transProp/ImgReset/btnReset")!.GetComponent<Button>()!.onClick.Invoke();
+        scene.Host.Step(6);
+
+        Assert.Equal(0, Items.ResetNum);
+        Assert.Equal(150, Items.GlodNum);
+        Assert.Same(held, BlockPuzzleMono.PieceIn(panel.transPanel[3]));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.NotNull(BlockPuzzleMono.PieceIn(panel.transPanel[i])));
+        Assert.True(panel.transform.Find("transProp/ImgReset/ResetUnitPrice")!.gameObject.activeSelf);
+        Assert.Contains(AnalyticsKey.Game_Item_Reset, scene.Analytics.Names);
+
+        // No prop left: 100 coins; fewer than 100: the tray stays and nothing is sent.
+        panel.OnClickReset();
+        Assert.Equal(50, Items.GlodNum);
+        scene.Host.Step(6);
+        var tray = Enumerable.Range(0, 3).Select(i => BlockPuzzleMono.PieceIn(panel.transPanel[i])).ToList();
+        scene.Analytics.Names.Clear();
+        panel.OnClickReset();
+        scene.Host.Step(6);
+        Assert.Equal(50, Items.GlodNum);
+        Assert.Equal(tray, Enumerable.Range(0, 3).Select(i => BlockPuzzleMono.PieceIn(panel.transPanel[i])));
+        Assert.Empty(scene.Analytics.Names);
+    }
+
+    private void Score(int score)
+    {
+        scene.Data.SingleBlockData.Socre = score;
+        scene.Data.SetScore(true);
+    }
+
+    private Image Bar => panel.transform.Find("progressBar/Bar")!.GetComponent<Image>()!;
+
+    [Fact]
+    public void The_bar_fills_with_the_score_and_pays_a_box_at_each_mark()
+    {
+        QVPlayerPrefs.SetInt(PrefsKey.New_Game_Type, 0);
+        var single = scene.Data.SingleBlockData;
+        Score(750);
+        scene.Host.StepSeconds(0.4f);
+        Assert.Equal(0.5f, Bar.fillAmount, 3);
+
+        Score(1520);
+        var mask = panel.transform.parent!.parent!.Find("UIMask/Mask")!;
+        Assert.True(mask.gameObject.activeSelf);
+        Assert.Equal(1f, Bar.fillAmount);
+        Assert.True(scene.Host.StepUntil(() => scene.UI.IsShowing<UICongratulation>(), 300));
+        Assert.Equal(1, single.curGetBoxCount);
+        Assert.False(mask.gameObject.activeSelf);
+        Assert.Equal(0f, Bar.fillAmount);
+
+        int coins = Items.GlodNum;
+        scene.UI.GetUIView<UICongratulation>()!.playBtn!.onClick.Invoke();
+        Assert.Equal(coins + 10, Items.GlodNum);
+        // The coin gain plays, then the coin text counts up to the new amount.
+        scene.Host.StepSeconds(1.5f);
+        Assert.Equal((coins + 10).ToString(System.Globalization.CultureInfo.InvariantCulture), Text("transProp/GoldBg/TxtCoin"));
+
+        // Several marks passed at once give one box and the count jumps to the quotient.
+        single.curGetBoxCount = 4;
+        Score(7001);
+        Assert.True(scene.Host.StepUntil(() => scene.UI.IsShowing<UICongratulation>(), 300));
+        Assert.Equal(7, single.curGetBoxCount);
+        scene.UI.GetUIView<UICongratulation>()!.OnClickClose();
+        Score(7600);
+        scene.Host.StepSeconds(0.4f);
+        Assert.Equal(0.6f, Bar.fillAmount, 3);
+        Assert.False(scene.UI.IsShowing<UICongratulation>());
+    }
+
+    [Fact]
+    public void Continuing_a_saved_game_re_shows_its_score_without_opening_a_box()
+    {
+        scene.Data.SingleBlockData.Socre = 1600;
+        scene.Data.SingleBlockData.curGetBoxCount = 1;
+        // Continuing shows the top bar again, which re-sends the saved score: that first score event is skipped.
+        panel.InitContinue();
+        scene.Host.StepSeconds(1.5f);
+        Assert.False(scene.UI.IsShowing<UICongratulation>());
+        Assert.False(panel.isAddCoin);
+        Assert.Equal(100f / 1500f, Bar.fillAmount, 3);
+        Score(3010);
+        Assert.True(scene.Host.StepUntil(() => scene.UI.IsShowing<UICongratulation>(), 300));
+        Assert.Equal(2, scene.Data.SingleBlockData.curGetBoxCount);
+    }
+
+    [Fact]
+    public void The_box_preview_names_the_prop_the_next_box_pays()
+    {
+        scene.Data.SingleBlockData.Socre = 12_000;
+        MainGamePanel.BoxIndex = -1;
+        panel.OnClickBoxBtn();
+        int drawn = MainGamePanel.BoxIndex;
+        Assert.InRange(drawn, 0, 1);
+        var preview = panel.transform.Find("progressBar/BoxImage")!;
+        Assert.True(preview.gameObject.activeSelf);
+        Assert.True(preview.GetChild(drawn == 0 ? 2 : 1).gameObject.activeSelf);
+        Assert.False(preview.GetChild(0).gameObject.activeSelf);
+
+        UICongratulation.SetType(UICongratulation.GameType.Block, true);
+        var popup = scene.UI.Show<UICongratulation>()!;
+        Assert.Equal(drawn == 0 ? 2 : 1, popup.curType);
+    }
+
+    [Fact]
+    public void The_revive_offer_previews_the_dealt_tray_with_grey_pieces_from_the_pool()
+    {
+        UIContinue.TrayRecords = () => panel.ListBlock.Select((b, i) => b.BlockGroupData(i)).ToList();
+        var dialog = scene.UI.Show<UIContinue>(panel.BlockPBoard)!;
+        Assert.Same(panel.BlockPBoard, dialog.blockPuzzle);
+        Assert.Equal(3, dialog.listBlock.Count);
+        var previews = dialog.listBlock.Select(p => p.GetComponent<Block>()!).ToList();
+        Assert.Equal(panel.ListBlock.Select(b => b.index), previews.Select(p => p.index));
+        Assert.All(previews, p => Assert.All(p.BlockImage, img => Assert.Equal("blockgrey", img.sprite?.name)));
+        Assert.All(previews, p => Assert.Equal(UIContinue.PreviewScale, p.transform.localScale.x, 3));
+
+        dialog.OnClickNo();
+        scene.Host.StepSeconds(0.5f);
+        Assert.Empty(dialog.listBlock);
+        Assert.All(previews, p => Assert.NotSame(dialog.transGroup, p.transform.parent?.parent));
+    }
+}
