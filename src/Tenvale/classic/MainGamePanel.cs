@@ -410,7 +410,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         daliyImage?.gameObject.SetActive(IsDaily);
         blockImage?.gameObject.SetActive(!IsDaily);
         gameObject.SetActive(true);
-        UIManager.Instance?.Show<UIBlockTop>();
+        ShowTopBar();
     }
 
     public bool GetBoardAndHandBlock()
@@ -678,9 +678,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
 
     public void PlayEnterAni()
     {
-        var top = UIManager.Instance?.GetUIView<UIBlockTop>();
-        if (top != null)
-            top.PlayEnterAni();
+        TopBarEnter();
         var area = IsDaily ? daliyImage : blockImage;
         if (area == null)
             return;
