@@ -202,6 +202,50 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_facade_installs_analytics_then_tells_its_handlers_then_broadcasts_the_ready_event()
+    {
+        var cloud = new CountingCloudAnalytics();
+        OutsideServices.Cloud = new LocalCloudServices(cloud);
+        try
+        {
+            var gm = Boot();
+            var order = new List<string>();
+            GameAdHelper.FirebaseInitCompleteCallBack += () => order.Add("handlers:" + QVAnalytics.items.Count(i => i is FirebaseAnalyItem));
+            CallBack onReady = () => order.Add("broadcast");
+            EventCenter.AddListener(BlockPEventType.FirebaseInit, onReady);
+            try
+            {
+                StepUntilStarted(gm);
+                Assert.True(host!.StepUntil(() => GameManager.isFirebaseInit, 10));
+                host.Step();
+            }
+            finally
+            {
+                EventCenter.RemoveListener(BlockPEventType.FirebaseInit, onReady);
+            }
+            Assert.Equal(["handlers:1", "broadcast"], order);
+            Assert.True(GameAdHelper.CloudServicesUp);
+            // The queued start events reached the cloud analytics.
+            Assert.Contains("Game_StartCount", cloud.Names);
+        }
+        finally
+        {
+            OutsideServices.Cloud = null;
+        }
+    }
+
+    private sealed class CountingCloudAnalytics : ICloudAnalytics
+    {
+        public List<string> Names { get; } = [];
+
+        public void LogEvent(string name) => Names.Add(name);
+
+        public void LogEvent(string name, string parameterName, string parameterValue) => Names.Add(name);
+
+        public void LogEvent(string name, IReadOnlyList<CloudParameter> parameters) => Names.Add(name);
+    }
+
+    [Fact]
     public void The_queue_before_analytics_is_ready_keeps_fifty_names()
     {
         var gm = Boot();
