@@ -77,6 +77,12 @@ public sealed class GameHost : IDisposable
         _clock.Start();
     }
 
+    /// <summary>
+    /// Raised when a host is disposed, after the engine's own state is back to its start, so that the game's
+    /// process-wide state (event tables, static flags, cached singletons) can follow and the next host starts clean.
+    /// </summary>
+    public static event Action? ProcessStateReset;
+
     /// <summary>The host currently running, if any.</summary>
     public static GameHost? Current => _current;
 
@@ -236,6 +242,7 @@ public sealed class GameHost : IDisposable
         try
         {
             ResetEngineState();
+            RaiseProcessStateReset();
             SettingsStore.Current = SettingsStore.InMemory();
             GameClock.Provider = null!;
             EngineRandom.Source = null!;
@@ -264,6 +271,19 @@ public sealed class GameHost : IDisposable
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    private static void RaiseProcessStateReset()
+    {
+        var handlers = ProcessStateReset;
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            Guard.Run((Action)handler, null);
+        }
+    }
 
     /// <summary>Every piece of process-wide engine state back to its start.</summary>
     internal static void ResetEngineState()

@@ -14,18 +14,30 @@ public partial class GameManager
     public const string MainGamePanelPath = "Prefabs/MainGamePanel";
     public const string TetrisGamePanelPath = "Prefabs/TetrisGamePanel";
 
-    /// <summary>The classic and daily board screen's object; made on first use and kept for the whole run.</summary>
-    public GameObject? MainGamePanelObject { get; private set; }
+    /// <summary>The classic and daily board screen; made on first use and kept for the whole run.</summary>
+    public MainGamePanel? MainGamePanel;
 
     /// <summary>The falling-blocks screen's object; made on first use and kept for the whole run.</summary>
     public GameObject? TetrisGamePanelObject { get; private set; }
 
-    /// <summary>Makes the board screen from its template once; nothing is made while the template is missing.</summary>
+    /// <summary>Makes and wires the board screen from its template once; nothing is made while the template is missing.</summary>
     public void initMainGamePanel()
     {
-        if (MainGamePanelObject != null)
+        if (MainGamePanel != null)
             return;
-        MainGamePanelObject = MakeScreen(MainGamePanelPath, "MainGamePanel");
+        var screen = MakeScreen(MainGamePanelPath, "MainGamePanel");
+        if (screen == null)
+            return;
+        var panel = screen.GetComponent<MainGamePanel>();
+        if (panel == null)
+        {
+            EngineLog.LogError(MainGamePanelPath + " has no MainGamePanel on its root.");
+            Object.Destroy(screen);
+            return;
+        }
+        MainGamePanel = panel;
+        BlockPool.Instance.Init();
+        panel.InitStart(Datamanager!);
     }
 
     /// <summary>
@@ -49,75 +61,58 @@ public partial class GameManager
 
     private void HidePlayScreens()
     {
-        if (MainGamePanelObject != null)
-            MainGamePanelObject.SetActive(false);
+        if (MainGamePanel != null)
+            MainGamePanel.gameObject.SetActive(false);
         if (TetrisGamePanelObject != null)
             TetrisGamePanelObject.SetActive(false);
     }
 
     // ---- The board screen ---------------------------------------------------------------------------------------
 
-    private void BoardInit()
-    {
-    }
+    private void BoardInit() => MainGamePanel?.Init();
 
-    private void BoardInitContinue()
-    {
-    }
+    private void BoardInitContinue() => MainGamePanel?.InitContinue();
 
     /// <summary>Whether the restored board and tray are both empty (so is an absent screen's).</summary>
-    private bool BoardAndTrayEmpty() => true;
+    private bool BoardAndTrayEmpty() => MainGamePanel == null || MainGamePanel.GetBoardAndHandBlock();
 
     private void BoardResetRound()
     {
+        if (MainGamePanel != null)
+            MainGamePanel.RoundNum = 0;
     }
 
-    private void BoardPlayEnterAni()
-    {
-    }
+    private void BoardPlayEnterAni() => MainGamePanel?.PlayEnterAni();
 
-    private void BoardResetData(bool isAct)
-    {
-        if (MainGamePanelObject != null)
-            MainGamePanelObject.SetActive(isAct);
-    }
+    private void BoardResetData(bool isAct) => MainGamePanel?.ResetData(isAct);
 
-    private void BoardResetGameData(bool isAct) => BoardResetData(isAct);
+    private void BoardResetGameData(bool isAct) => MainGamePanel?.ResetGameData(isAct);
 
-    private void BoardSaveBlockData()
-    {
-    }
+    private void BoardSaveBlockData() => MainGamePanel?.SaveBlockData();
 
-    private void BoardSetBlockRaycast(bool isRaycast)
-    {
-    }
+    private void BoardSetBlockRaycast(bool isRaycast) => MainGamePanel?.SetBlockRaycast(isRaycast);
 
-    private void BoardHideAllAniElements()
-    {
-    }
+    private void BoardHideAllAniElements() => MainGamePanel?.HideAllAniElements();
 
-    private void BoardResetBlockPos()
-    {
-    }
+    private void BoardResetBlockPos() => MainGamePanel?.ResetBlockPos();
 
-    private void BoardSetCoinTextAni(int coins)
-    {
-    }
+    private void BoardSetCoinTextAni(int coins) => MainGamePanel?.SetCoinTextAni(coins);
 
-    private void BoardSetDailyBlockInfo()
-    {
-    }
+    private void BoardSetDailyBlockInfo() => MainGamePanel?.BlockPMono?.SetDailyBlockInfo();
 
     /// <summary>Whether the board screen and its board view exist (saves need both).</summary>
-    private bool BoardViewExists() => MainGamePanelObject != null;
+    private bool BoardViewExists() => MainGamePanel != null && MainGamePanel.BlockPMono != null;
 
+    /// <summary>The board cells and the four slots of the classic tray go into the saved game.</summary>
     private void BoardSaveClassic()
     {
+        var mono = MainGamePanel!.BlockPMono!;
+        mono.SaveGridData();
+        mono.SaveBlockData(MainGamePanel.transPanel);
     }
 
     private void BoardSaveDaily(string dateKey)
-    {
-    }
+        => MainGamePanel!.BlockPMono!.SaveDailyGridData(dateKey, MainGamePanel.transDaliyPanel);
 
     // ---- Panels -----------------------------------------------------------------------------------------------------
 

@@ -46,6 +46,7 @@ public static class StartScene
         OverlayPreview.AddIfRequested(root);
 
         root.AddComponent<GameManager>();
+        root.AddComponent<BlockPool>();
     }
 
     private static RectTransform Stretched(string name, RectTransform parent)

@@ -1,0 +1,33 @@
+using System.Runtime.CompilerServices;
+using QVSdk;
+using Tenvale.Engine;
+
+namespace Tenvale;
+
+/// <summary>
+/// The game keeps process-wide state (the event table, static flags, cached single instances). When an engine
+/// host ends, that state goes back to a fresh run, so that a second run in the same process (as every headless
+/// test makes) never sees handlers or flags left by the first.
+/// </summary>
+internal static class ProcessState
+{
+#pragma warning disable CA2255 // The game assembly must hook the host's reset before any of its types is used.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Hook() => GameHost.ProcessStateReset += ResetAll;
+
+    internal static void ResetAll()
+    {
+        EventCenter.Clear();
+        GameAdHelper.ResetForNewRun();
+        GameManager.ResetForNewRun();
+        UIManager.ResetForNewRun();
+        DataManager.ResetStaticFlags();
+        QVAnalytics.ResetForTests();
+        CardData.ResetForTests();
+        BPGameOverCtrl.ResetForTests();
+        BlockLevelMgr.ResetForTests();
+        AudioManager.ResetForNewRun();
+        AnimatorPlayEnd.ResetForNewRun();
+    }
+}
