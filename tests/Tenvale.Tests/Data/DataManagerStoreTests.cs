@@ -337,6 +337,14 @@ public sealed class DataManagerStoreTests : IDisposable
 
         dm.GetDailyCompleteCount(30, thresholds);
         Assert.Equal(500, dm.ItemData.GlodNum);
+
+        // Killed before any pause: the next run has the coins and knows both medals are paid.
+        h.Restart();
+        var again = h.Start();
+        Assert.Equal(500, again.ItemData.GlodNum);
+        again.GetDailyCompleteCount(5, thresholds);
+        again.GetDailyCompleteCount(30, thresholds);
+        Assert.Equal(500, again.ItemData.GlodNum);
     }
 
     [Fact]
