@@ -154,6 +154,17 @@ public partial class MainGamePanel
         picture.transform.localScale = Vector3.zero;
     }
 
+    // ---- The top bar ---------------------------------------------------------------------------------------------
+
+    private static void ShowTopBar() => UIManager.Instance?.Show<UIBlockTop>();
+
+    private static void TopBarEnter()
+    {
+        var ui = UIManager.Instance;
+        if (ui != null && ui.IsShowing<UIBlockTop>())
+            ui.GetUIView<UIBlockTop>()?.PlayEnterAni();
+    }
+
     // ---- Texts --------------------------------------------------------------------------------------------------
 
     /// <summary>Rotate mode off when it can no longer be paid; then the counts, the coins and the bar.</summary>

@@ -80,8 +80,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     private Label? resetText;
     private RectTransform? imageTips;
     private RectTransform? goMain;
-    private Label? scoreText;
-    private Label? bestText;
     private Tween? enterTween;
     private Tween? coinTween;
 
@@ -142,8 +140,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         boxButton = transform.Find("progressBar/Box")?.GetComponent<Button>();
         imageTips = transform.Find("ImageTips");
         goMain = transform.Find("goMain");
-        scoreText = transform.Find("ScoreArea/Score")?.GetComponent<Label>();
-        bestText = transform.Find("ScoreArea/Best/Text")?.GetComponent<Label>();
 
         boxButton?.onClick.AddListener(OnClickBoxBtn);
         transform.Find("BoxMask")?.GetComponent<Button>()?.onClick.AddListener(BoxImagefalse);
@@ -414,7 +410,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         daliyImage?.gameObject.SetActive(IsDaily);
         blockImage?.gameObject.SetActive(!IsDaily);
         gameObject.SetActive(true);
-        UpdateScoreArea();
+        ShowTopBar();
     }
 
     public bool GetBoardAndHandBlock()
@@ -682,6 +678,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
 
     public void PlayEnterAni()
     {
+        TopBarEnter();
         var area = IsDaily ? daliyImage : blockImage;
         if (area == null)
             return;
@@ -768,15 +765,15 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
             label.text = s;
     }
 
-    private void UpdateScoreArea()
+    // The score itself shows in the top score bar.
+    private void UpdateHistoryScore(int score)
     {
-        if (dataManager == null)
-            return;
-        SetText(scoreText, IsDaily ? DataManager.DailyScore : dataManager.SingleBlockData.Socre);
-        SetText(bestText, dataManager.mGameArchiveData.HistoryScore);
+        if (ClearCount == 0 && QVPlayerPrefs.GetBool(PrefsKey.IsHistory, false) && !QVPlayerPrefs.GetBool(PrefsKey.ShowHistoryEffect, false))
+        {
+            StartCoroutine(SetNewbest());
+            QVPlayerPrefs.SetBool(PrefsKey.ShowHistoryEffect, true);
+        }
     }
-
-    private void UpdateHistoryScore(int score) => SetText(bestText, score);
 
     private void OnStoreCoins()
     {
@@ -804,25 +801,14 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         RotateToggleChanged(isOn);
     }
 
-    // ---- Pointer ----------------------------------------------------------------------------------------------------
-
-    /// <summary>The piece a pointer event is about: the pressed object must be one of the draggable pieces.</summary>
-    protected Block? PressedPiece(PointerEventData eventData)
-    {
-        var hit = eventData.pointerPressRaycast.gameObject ?? eventData.pointerCurrentRaycast.gameObject;
-        var block = hit?.GetComponent<Block>();
-        return block != null && ListEmptyBlock.Contains(block) ? block : null;
-    }
-
     // ---- Debug keys -------------------------------------------------------------------------------------------------
 
     protected override void Update()
     {
         if (!LaunchOptions.DebugKeys)
             return;
+        // D: the streak popup.
         if (Input.GetKeyDown(KeyCode.D))
-        {
-            streak?.gameObject.SetActive(true);
-        }
+            StartCoroutine(ShowEffStreak(1));
     }
 }

@@ -96,5 +96,9 @@ internal static class OverlayKit
         return t;
     }
 
+    /// <summary>The board screen, once the controller has made it.</summary>
+    public static MainGamePanel? Board
+        => GameManager.HasInstance ? GameManager.Instance.MainGamePanel : null;
+
     public static void PlaySound(string name) => AudioManager.Instance.PlaySound(name);
 }

@@ -42,29 +42,29 @@ public static class OverlayTemplates
         var root = new GameObject("UIBlockTop");
         UIManager.Stretch(root.transform);
         var r = root.transform;
-        var size = new Vector2(1180f, 230f);
+        var size = new Vector2(1180f, 180f);
 
-        var bg = TopAnchored("BG", r, size, -140f);
+        var bg = TopAnchored("BG", r, size, -100f);
         Picture("Plate", bg, size, Vector2.zero, ArtBook.Names.Round, Plate);
-        RoundButton("btnSwitch", bg, 124f, new Vector2(-500f, 0f), ArtBook.Names.Pause, Color.white);
+        RoundButton("btnSwitch", bg, 112f, new Vector2(-505f, 0f), ArtBook.Names.Pause, Color.white);
         var score = Group("scoreTrans", bg, size, Vector2.zero);
-        Text("ScoreText", score, new Vector2(520f, 52f), new Vector2(0f, 76f), "", 36, CaptionColour);
-        var scoreBg = Group("ScoreBg", score, new Vector2(560f, 130f), new Vector2(0f, -22f));
-        Text("ScoreText", scoreBg, new Vector2(560f, 130f), Vector2.zero, "0", 112, Color.white);
-        Picture("CrownGlow", score, new Vector2(150f, 150f), new Vector2(420f, 70f), ArtBook.Names.Glow, new Color(1f, 0.85f, 0.4f, 0f), sliced: false);
-        Picture("Crown", score, new Vector2(70f, 70f), new Vector2(420f, 70f), ArtBook.Names.Crown, sliced: false);
-        Text("bestText", score, new Vector2(300f, 44f), new Vector2(420f, 22f), "", 32, Gold);
-        Text("historyScore", score, new Vector2(300f, 80f), new Vector2(420f, -40f), "0", 60, Gold);
-        Picture("Point", score, new Vector2(220f, 10f), new Vector2(0f, -96f), ArtBook.Names.Round, new Color(1f, 1f, 1f, 0.18f));
-        Group("btnTrans", bg, new Vector2(200f, 200f), new Vector2(500f, 0f));
+        Text("ScoreText", score, new Vector2(520f, 44f), new Vector2(0f, 58f), "", 32, CaptionColour);
+        var scoreBg = Group("ScoreBg", score, new Vector2(560f, 110f), new Vector2(0f, -14f));
+        Text("ScoreText", scoreBg, new Vector2(560f, 110f), Vector2.zero, "0", 96, Color.white);
+        Picture("CrownGlow", score, new Vector2(130f, 130f), new Vector2(430f, 50f), ArtBook.Names.Glow, new Color(1f, 0.85f, 0.4f, 0f), sliced: false);
+        Picture("Crown", score, new Vector2(60f, 60f), new Vector2(430f, 50f), ArtBook.Names.Crown, sliced: false);
+        Text("bestText", score, new Vector2(300f, 40f), new Vector2(430f, 8f), "", 28, Gold);
+        Text("historyScore", score, new Vector2(300f, 70f), new Vector2(430f, -38f), "0", 52, Gold);
+        Picture("Point", score, new Vector2(200f, 8f), new Vector2(0f, -76f), ArtBook.Names.Round, new Color(1f, 1f, 1f, 0.18f));
+        Group("btnTrans", bg, new Vector2(180f, 180f), new Vector2(505f, 0f));
 
-        var daily = TopAnchored("BgDaliy", r, size, -140f);
+        var daily = TopAnchored("BgDaliy", r, size, -100f);
         Picture("Plate", daily, size, Vector2.zero, ArtBook.Names.Round, Plate);
-        RoundButton("btnSwitch", daily, 124f, new Vector2(-500f, 0f), ArtBook.Names.Pause, Color.white);
+        RoundButton("btnSwitch", daily, 112f, new Vector2(-505f, 0f), ArtBook.Names.Pause, Color.white);
         var dailyScore = Group("scoreTrans", daily, size, Vector2.zero);
-        Localized("Caption", dailyScore, new Vector2(600f, 52f), new Vector2(0f, 76f), "daily.title", 36, CaptionColour);
-        Text("ScoreText", dailyScore, new Vector2(600f, 130f), new Vector2(0f, -22f), "0/500", 100, Color.white);
-        Picture("Target", dailyScore, new Vector2(90f, 90f), new Vector2(440f, 0f), ArtBook.Names.Star, sliced: false);
+        Localized("Caption", dailyScore, new Vector2(600f, 44f), new Vector2(0f, 58f), "daily.title", 32, CaptionColour);
+        Text("ScoreText", dailyScore, new Vector2(600f, 110f), new Vector2(0f, -14f), "0/500", 88, Color.white);
+        Picture("Target", dailyScore, new Vector2(84f, 84f), new Vector2(440f, 0f), ArtBook.Names.Star, sliced: false);
         daily.gameObject.SetActive(false);
 
         root.AddComponent<UIBlockTop>();

@@ -288,13 +288,10 @@ public class UIBlockTop : UIView
     private IEnumerator GameDailyOver()
     {
         EventCenter.Broadcast(BlockPEventType.UIGameOver);
-        SetBlockRaycast?.Invoke(false);
+        OverlayKit.Board?.SetBlockRaycast(false);
         yield return new WaitForSeconds(1f);
         EventCenter.Broadcast(BlockPEventType.DailyGameOver, true);
     }
-
-    /// <summary>Where the daily win stops the tray's touches and the prop controls (the board screen sets it).</summary>
-    public static Action<bool>? SetBlockRaycast;
 
     public void UIGameOver()
     {

@@ -83,10 +83,29 @@ public class UIContinue : ChangeScaleUI
             }
             slot.gameObject.SetActive(true);
             var record = listBlockGroups[i];
-            var piece = BuildGreyPiece(record, slot);
+            var piece = BlockPool.HasInstance ? PooledGreyPiece(record, slot) : BuildGreyPiece(record, slot);
             if (piece != null)
                 listBlock.Add(piece);
         }
+    }
+
+    /// <summary>Scale of a stuck piece in its preview slot.</summary>
+    public const float PreviewScale = 0.35f;
+
+    // A tray piece from the pool, in the record's shape, colour and dealt angle, painted grey.
+    private static GameObject? PooledGreyPiece(BlockGroup record, RectTransform slot)
+    {
+        var go = BlockPool.Instance.GetGameObj(slot, record.id, false);
+        var block = go?.GetComponent<Block>();
+        if (go == null || block == null)
+            return go;
+        go.transform.localPosition = Vector3.zero;
+        go.transform.localScale = new Vector3(PreviewScale, PreviewScale, 1f);
+        block.SetIntColorAngle(record.color, record.angle);
+        block.BlockInit(false);
+        block.SetBlockGrey(false);
+        block.SetBlockRaycast(true);
+        return go;
     }
 
     private static GameObject? BuildGreyPiece(BlockGroup record, RectTransform slot)
@@ -146,8 +165,17 @@ public class UIContinue : ChangeScaleUI
         base.Hide();
         foreach (var piece in listBlock)
         {
-            if (piece != null)
+            if (piece == null)
+                continue;
+            if (piece.GetComponent<Block>() is { } block && BlockPool.HasInstance)
+            {
+                block.resetAngle();
+                BlockPool.Instance.RecycleGO(piece);
+            }
+            else
+            {
                 Destroy(piece);
+            }
         }
         listBlock.Clear();
         foreach (var slot in listTransGroup)

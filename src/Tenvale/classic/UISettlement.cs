@@ -105,7 +105,7 @@ public class UISettlement : UIView
     public void OnClickPlay()
     {
         Data?.ResetSingleBlockData();
-        ResetBoard?.Invoke(true);
+        OverlayKit.Board?.ResetData(true);
         EventCenter.Broadcast(BlockPEventType.NewGame);
         MyGameAnalytics.LogEvent(AnalyticsKey.Game_UI_play_again);
         Hide();
@@ -116,7 +116,7 @@ public class UISettlement : UIView
         OverlayKit.PlaySound(AudioManager.button);
         MyGameAnalytics.LogEvent(AnalyticsKey.Game_UI_OverMenu);
         Data?.ResetSingleBlockData();
-        ResetBoard?.Invoke(true);
+        OverlayKit.Board?.ResetData(true);
         EventCenter.Broadcast(BlockPEventType.UIMeunPanel, true);
         Hide();
     }
@@ -127,7 +127,4 @@ public class UISettlement : UIView
         DataManager.iStore = 1;
         UIManager.Instance?.Show("UIStore", 1);
     }
-
-    /// <summary>Empties and shows the board screen (<c>MainGamePanel.ResetData</c>); the board screen sets it.</summary>
-    public static Action<bool>? ResetBoard;
 }

@@ -1,4 +1,5 @@
 using QVSdk;
+using Tenvale.Art;
 using Tenvale.Engine;
 
 namespace Tenvale.Tests.Classic;
@@ -11,7 +12,11 @@ public sealed class OverlayScene : IDisposable
 
     public OverlayScene()
     {
-        Host = HeadlessHost.Create(StartScene.Build);
+        Host = HeadlessHost.Create(() =>
+        {
+            ArtRegistry.RegisterAll();
+            StartScene.Build();
+        });
         QVAnalytics.items.Add(Analytics);
         Game = GameManager.Instance;
         Assert.True(Host.StepUntil(() => Game.isLoading, 30));

@@ -181,16 +181,19 @@ public sealed class PropAndRewardBarTests : IDisposable
     }
 
     [Fact]
-    public void The_first_score_after_a_continued_game_leaves_the_bar_alone()
+    public void Continuing_a_saved_game_re_shows_its_score_without_opening_a_box()
     {
+        scene.Data.SingleBlockData.Socre = 1600;
+        scene.Data.SingleBlockData.curGetBoxCount = 1;
+        // Continuing shows the top bar again, which re-sends the saved score: that first score event is skipped.
         panel.InitContinue();
-        scene.Host.Step(3);
-        scene.Data.SingleBlockData.curGetBoxCount = 0;
-        Score(1600);
         scene.Host.StepSeconds(1.5f);
         Assert.False(scene.UI.IsShowing<UICongratulation>());
-        Score(1610);
+        Assert.False(panel.isAddCoin);
+        Assert.Equal(100f / 1500f, Bar.fillAmount, 3);
+        Score(3010);
         Assert.True(scene.Host.StepUntil(() => scene.UI.IsShowing<UICongratulation>(), 300));
+        Assert.Equal(2, scene.Data.SingleBlockData.curGetBoxCount);
     }
 
     [Fact]
@@ -209,5 +212,23 @@ public sealed class PropAndRewardBarTests : IDisposable
         UICongratulation.SetType(UICongratulation.GameType.Block, true);
         var popup = scene.UI.Show<UICongratulation>()!;
         Assert.Equal(drawn == 0 ? 2 : 1, popup.curType);
+    }
+
+    [Fact]
+    public void The_revive_offer_previews_the_dealt_tray_with_grey_pieces_from_the_pool()
+    {
+        UIContinue.TrayRecords = () => panel.ListBlock.Select((b, i) => b.BlockGroupData(i)).ToList();
+        var dialog = scene.UI.Show<UIContinue>(panel.BlockPBoard)!;
+        Assert.Same(panel.BlockPBoard, dialog.blockPuzzle);
+        Assert.Equal(3, dialog.listBlock.Count);
+        var previews = dialog.listBlock.Select(p => p.GetComponent<Block>()!).ToList();
+        Assert.Equal(panel.ListBlock.Select(b => b.index), previews.Select(p => p.index));
+        Assert.All(previews, p => Assert.All(p.BlockImage, img => Assert.Equal("blockgrey", img.sprite?.name)));
+        Assert.All(previews, p => Assert.Equal(UIContinue.PreviewScale, p.transform.localScale.x, 3));
+
+        dialog.OnClickNo();
+        scene.Host.StepSeconds(0.5f);
+        Assert.Empty(dialog.listBlock);
+        Assert.All(previews, p => Assert.NotSame(dialog.transGroup, p.transform.parent?.parent));
     }
 }

@@ -86,6 +86,21 @@ public partial class LanguageTableContentTests
     }
 
     [Fact]
+    public void Every_key_a_panel_template_shows_is_in_the_table()
+    {
+        // Templates name their keys through helpers the source scan cannot follow: read them off the built panels.
+        using var host = HeadlessHost.Create(StartScene.Build);
+        var english = Table.Value["English"].Select(r => r.Key).ToHashSet();
+        var templates = Resources.LoadAll<GameObject>("Prefabs");
+        Assert.NotEmpty(templates);
+        var labels = templates.SelectMany(t => t.GetComponentsInChildren<LocalizedText>(true).Select(l => (Template: t.name, Label: l))).ToList();
+        Assert.NotEmpty(labels);
+        var missing = labels.Where(x => !english.Contains(x.Label.LocalizationKey))
+            .Select(x => $"{x.Template}/{x.Label.name}: \"{x.Label.LocalizationKey}\"").ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    [Fact]
     public void Texts_set_from_code_go_through_the_right_to_left_helper()
     {
         // A translation put straight on a label shows Arabic and Hebrew unjoined and left to right.
