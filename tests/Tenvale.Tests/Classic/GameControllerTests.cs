@@ -105,7 +105,7 @@ public sealed class GameControllerTests : IDisposable
     [Theory]
     [InlineData(true, 150)]
     [InlineData(false, 0)]
-    public void A_daily_win_pays_150_coins_and_a_loss_nothing(bool win, int paid)
+    public void A_daily_win_pays_150_coins_kept_at_once_and_a_loss_nothing(bool win, int paid)
     {
         var gm = Boot();
         StepUntilStarted(gm);
@@ -114,6 +114,8 @@ public sealed class GameControllerTests : IDisposable
         int coins = gm.Datamanager!.ItemData.GlodNum;
         EventCenter.Broadcast(BlockPEventType.DailyGameOver, win);
         Assert.Equal(coins + paid, gm.Datamanager.ItemData.GlodNum);
+        // On disk before any pause: a crash on the end panel must not take the prize back.
+        Assert.Equal(coins + paid, SettingsStore.OpenFolder(dataPath).GetInt(PrefsKey.Player_GlodNum));
         Assert.Equal(win, QVPlayerPrefs.GetBool(PrefsKey.Player_FirstDailyWin, false));
         Assert.Equal(!win, QVPlayerPrefs.GetBool(PrefsKey.Player_FirstDailyFail, false));
         Assert.Null(gm.Datamanager.GetDailyData("20261227"));
@@ -199,6 +201,50 @@ public sealed class GameControllerTests : IDisposable
         {
             EventCenter.RemoveListener(BlockPEventType.FirebaseInit, onReady);
         }
+    }
+
+    [Fact]
+    public void The_facade_installs_analytics_then_tells_its_handlers_then_broadcasts_the_ready_event()
+    {
+        var cloud = new CountingCloudAnalytics();
+        OutsideServices.Cloud = new LocalCloudServices(cloud);
+        try
+        {
+            var gm = Boot();
+            var order = new List<string>();
+            GameAdHelper.FirebaseInitCompleteCallBack += () => order.Add("handlers:" + QVAnalytics.items.Count(i => i is FirebaseAnalyItem));
+            CallBack onReady = () => order.Add("broadcast");
+            EventCenter.AddListener(BlockPEventType.FirebaseInit, onReady);
+            try
+            {
+                StepUntilStarted(gm);
+                Assert.True(host!.StepUntil(() => GameManager.isFirebaseInit, 10));
+                host.Step();
+            }
+            finally
+            {
+                EventCenter.RemoveListener(BlockPEventType.FirebaseInit, onReady);
+            }
+            Assert.Equal(["handlers:1", "broadcast"], order);
+            Assert.True(GameAdHelper.CloudServicesUp);
+            // The queued start events reached the cloud analytics.
+            Assert.Contains("Game_StartCount", cloud.Names);
+        }
+        finally
+        {
+            OutsideServices.Cloud = null;
+        }
+    }
+
+    private sealed class CountingCloudAnalytics : ICloudAnalytics
+    {
+        public List<string> Names { get; } = [];
+
+        public void LogEvent(string name) => Names.Add(name);
+
+        public void LogEvent(string name, string parameterName, string parameterValue) => Names.Add(name);
+
+        public void LogEvent(string name, IReadOnlyList<CloudParameter> parameters) => Names.Add(name);
     }
 
     [Fact]
