@@ -88,7 +88,7 @@ public static class BoardTemplates
     /// <summary>The label shows the translation of <paramref name="key"/>, and again after every language change.</summary>
     private static void Localized(Label label, string key)
     {
-        label.text = LocalizationManager.Localize(key);
+        ArabicTextTools.SetText(label, LocalizationManager.Localize(key));
         label.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
     }
 
