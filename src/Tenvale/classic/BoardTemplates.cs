@@ -6,7 +6,7 @@ namespace Tenvale;
 
 /// <summary>
 /// The board screen's templates built in code: "Prefabs/MainGamePanel" for the portrait canvas of 1242 by 2208
-/// units, the 20 pieces "Prefabs/block/block_N" from the shape catalogue, the clear effects and the floating tip.
+/// units (the top score bar above it is a panel of its own), the 20 pieces "Prefabs/block/block_N" from the shape catalogue, the clear effects and the floating tip.
 /// </summary>
 public static class BoardTemplates
 {
@@ -20,13 +20,13 @@ public static class BoardTemplates
     public const float CellPitch = 132f;
     public const float CellSize = 126f;
 
-    public const float BoardCentreY = 190f;
-    public const float TrayAnchorY = 330f;
+    public const float BoardCentreY = 136f;
+    public const float TrayAnchorY = 331f;
     public const float TrayHeight = 360f;
     public const float SlotWidth = 290f;
     public const float SlotHeight = 330f;
-    public const float PropBarY = 599f;
-    public const float ProgressBarY = -244f;
+    public const float PropBarY = 566f;
+    public const float ProgressBarY = -309f;
 
     /// <summary>Centres of the three tray slots and the hold slot on the classic tray.</summary>
     public static readonly float[] ClassicSlotX = [-462f, -156f, 150f, 462f];
@@ -112,10 +112,9 @@ public static class BoardTemplates
         var bg = Img("Bg", root, Vector2.zero, Vector2.zero, "ui_background");
         UIBuild.Fill(bg.transform);
 
-        BuildScoreArea(root);
         BuildProgressBar(root);
 
-        var frame = Img("BoardBg", root, new Vector2((9 * CellPitch) + 34f, (9 * CellPitch) + 34f), new Vector2(0f, BoardCentreY), "ui_board", sliced: true);
+        var frame = Img("BoardBg", root, new Vector2((9 * CellPitch) + 20f, (9 * CellPitch) + 20f), new Vector2(0f, BoardCentreY), "ui_board", sliced: true);
         frame.color = Color.white;
         BuildBoard(root);
         Node("HighLightPar", root, new Vector2(9 * CellPitch, 9 * CellPitch), new Vector2(0f, BoardCentreY));
@@ -152,19 +151,9 @@ public static class BoardTemplates
         return root.gameObject;
     }
 
-    private static void BuildScoreArea(RectTransform root)
-    {
-        var area = Node("ScoreArea", root, new Vector2(1242f, 300f), Vector2.zero);
-        AnchorTop(area, -120f);
-        var best = Node("Best", area, new Vector2(400f, 90f), new Vector2(-400f, 80f));
-        Img("Crown", best, new Vector2(84f, 84f), new Vector2(-150f, 0f), "icon_crown");
-        Text("Text", best, new Vector2(300f, 90f), new Vector2(50f, 0f), "0", 58, Hex("FFC93C"), TextAnchor.MiddleLeft);
-        Text("Score", area, new Vector2(700f, 170f), new Vector2(0f, -10f), "0", 128);
-    }
-
     private static void BuildProgressBar(RectTransform root)
     {
-        var pb = Node("progressBar", root, new Vector2(900f, 110f), Vector2.zero);
+        var pb = Node("progressBar", root, new Vector2(900f, 100f), Vector2.zero);
         AnchorTop(pb, ProgressBarY);
         var back = Img("BarBack", pb, new Vector2(760f, 44f), new Vector2(-60f, 0f), "ui_bar_back", sliced: true);
         back.color = Color.white;
@@ -177,7 +166,7 @@ public static class BoardTemplates
             float x = -60f - 374f + (748f * (i + 1) / 3f);
             Img("ImageCoin_" + i.ToString(CultureInfo.InvariantCulture), pb, new Vector2(54f, 54f), new Vector2(x, 0f), "icon_coin");
         }
-        var box = UIBuild.Button("Box", pb, new Vector2(130f, 130f));
+        var box = UIBuild.Button("Box", pb, new Vector2(110f, 110f));
         box.transform.anchoredPosition = new Vector2(390f, 4f);
         if (box.GetComponent<Image>() is { } boxImg)
             boxImg.sprite = S("icon_gift");

@@ -3,20 +3,36 @@ namespace Tenvale;
 /// <summary>Where the game-over sequence reaches the overlays beside the board screen.</summary>
 public partial class MainGamePanel
 {
+    /// <summary>The no-space overlay beside the screen's parent, if the scene has one.</summary>
+    private UIMask? FindUIMask() => transform.parent?.parent?.Find(StartScene.UIMaskName)?.GetComponent<UIMask>();
+
     /// <summary>The no-space text on the game-end mask.</summary>
-    private void ShowNoSpaceText()
+    private void ShowNoSpaceText() => FindUIMask()?.SetGameEndMask();
+
+    private void HideNoSpaceText() => FindUIMask()?.GameEndMaskAct();
+
+    /// <summary>Shows the revive offer with the board; false when there is no panel manager to show it.</summary>
+    private bool ShowReviveOffer()
     {
+        var ui = UIManager.Instance;
+        if (ui == null)
+            return false;
+        UIContinue.TrayRecords = DealtTrayRecords;
+        return ui.Show<UIContinue>(BlockPBoard) != null;
     }
 
-    private void HideNoSpaceText()
+    // The pieces still lying in the three dealt slots, as the revive offer previews them.
+    private IReadOnlyList<BlockGroup> DealtTrayRecords()
     {
+        var list = new List<BlockGroup>(3);
+        for (int i = 0; i < 3 && i < transPanelTmp.Length; i++)
+        {
+            if (BlockPuzzleMono.PieceIn(transPanelTmp[i]) is { } piece)
+                list.Add(piece.BlockGroupData(i));
+        }
+        return list;
     }
-
-    /// <summary>Shows the revive offer with the board; false when there is no revive dialog to show.</summary>
-    private bool ShowReviveOffer() => false;
 
     /// <summary>The top bar's pause button usable again.</summary>
-    private void SetTopBarSwitch()
-    {
-    }
+    private static void SetTopBarSwitch() => UIManager.Instance?.GetUIView<UIBlockTop>()?.SetBtnSwith();
 }

@@ -116,6 +116,8 @@ public partial class MainGamePanel
             SetGestures();
             blockPAnim?.SetGesturesPos();
             RectTransformUtility.ScreenPointToLocalPointInRectangle(MoveParent, eventData.position, RectTransTools.GetMainCamera(), out locaPos1);
+            // The deal's slide (or a return) still running ends at once, so it cannot pull against the finger.
+            Tweens.Kill(MoveBlock, complete: true);
             doMovePos?.Complete();
             doScale?.Complete();
             doMovePos = MoveBlock.AnchorTo(new Vector2(locaPos1.x, locaPos1.y + MovePos), 0.03f);

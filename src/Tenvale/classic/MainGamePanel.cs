@@ -80,8 +80,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     private Label? resetText;
     private RectTransform? imageTips;
     private RectTransform? goMain;
-    private Label? scoreText;
-    private Label? bestText;
     private Tween? enterTween;
     private Tween? coinTween;
 
@@ -142,8 +140,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         boxButton = transform.Find("progressBar/Box")?.GetComponent<Button>();
         imageTips = transform.Find("ImageTips");
         goMain = transform.Find("goMain");
-        scoreText = transform.Find("ScoreArea/Score")?.GetComponent<Label>();
-        bestText = transform.Find("ScoreArea/Best/Text")?.GetComponent<Label>();
 
         boxButton?.onClick.AddListener(OnClickBoxBtn);
         transform.Find("BoxMask")?.GetComponent<Button>()?.onClick.AddListener(BoxImagefalse);
@@ -415,7 +411,6 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         blockImage?.gameObject.SetActive(!IsDaily);
         gameObject.SetActive(true);
         ShowTopBar();
-        UpdateScoreArea();
     }
 
     public bool GetBoardAndHandBlock()
@@ -770,15 +765,15 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
             label.text = s;
     }
 
-    private void UpdateScoreArea()
+    // The score itself shows in the top score bar.
+    private void UpdateHistoryScore(int score)
     {
-        if (dataManager == null)
-            return;
-        SetText(scoreText, IsDaily ? DataManager.DailyScore : dataManager.SingleBlockData.Socre);
-        SetText(bestText, dataManager.mGameArchiveData.HistoryScore);
+        if (ClearCount == 0 && QVPlayerPrefs.GetBool(PrefsKey.IsHistory, false) && !QVPlayerPrefs.GetBool(PrefsKey.ShowHistoryEffect, false))
+        {
+            StartCoroutine(SetNewbest());
+            QVPlayerPrefs.SetBool(PrefsKey.ShowHistoryEffect, true);
+        }
     }
-
-    private void UpdateHistoryScore(int score) => SetText(bestText, score);
 
     private void OnStoreCoins()
     {

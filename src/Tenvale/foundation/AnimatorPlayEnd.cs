@@ -92,6 +92,6 @@ public class AnimatorPlayEnd : MonoBehaviour
 
     private static void Raise(string name) => _aniPlayCompleteEvent?.Invoke(name);
 
-    /// <summary>Drops every subscriber (a fresh scene in tests).</summary>
-    internal static void ResetForTests() => _aniPlayCompleteEvent = null;
+    /// <summary>Drops every subscriber, so a new run in the same process hears none left by the last.</summary>
+    internal static void ResetForNewRun() => _aniPlayCompleteEvent = null;
 }

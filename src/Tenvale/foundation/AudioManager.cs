@@ -163,6 +163,6 @@ public class AudioManager : MonoBehaviour
         }
     }
 
-    /// <summary>Forgets the cached player (a fresh scene in tests).</summary>
-    internal static void ResetForTests() => s_instance = null;
+    /// <summary>Forgets the cached player, so a new run in the same process makes its own.</summary>
+    internal static void ResetForNewRun() => s_instance = null;
 }

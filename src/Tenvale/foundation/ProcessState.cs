@@ -27,7 +27,7 @@ internal static class ProcessState
         CardData.ResetForTests();
         BPGameOverCtrl.ResetForTests();
         BlockLevelMgr.ResetForTests();
-        AudioManager.ResetForTests();
-        AnimatorPlayEnd.ResetForTests();
+        AudioManager.ResetForNewRun();
+        AnimatorPlayEnd.ResetForNewRun();
     }
 }

@@ -137,6 +137,27 @@ public sealed class GameControllerTests : IDisposable
         Assert.False(DataManager.isGameEnd);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_coin_debug_key_works_only_when_the_game_was_started_with_debug_keys(bool debugKeys)
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        LaunchOptions.DebugKeys = debugKeys;
+        try
+        {
+            var coinAni = gm.MainGamePanel!.transform.Find("transProp/GoldBg/jinbi")!.gameObject;
+            coinAni.SetActive(false);
+            host!.Keys.Tap(KeyCode.A);
+            Assert.Equal(debugKeys, coinAni.activeSelf);
+        }
+        finally
+        {
+            LaunchOptions.DebugKeys = false;
+        }
+    }
+
     [Fact]
     public void Early_analytics_wait_for_the_service_layer_and_go_out_in_order_one_frame_after_it()
     {
@@ -181,6 +202,50 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_facade_installs_analytics_then_tells_its_handlers_then_broadcasts_the_ready_event()
+    {
+        var cloud = new CountingCloudAnalytics();
+        OutsideServices.Cloud = new LocalCloudServices(cloud);
+        try
+        {
+            var gm = Boot();
+            var order = new List<string>();
+            GameAdHelper.FirebaseInitCompleteCallBack += () => order.Add("handlers:" + QVAnalytics.items.Count(i => i is FirebaseAnalyItem));
+            CallBack onReady = () => order.Add("broadcast");
+            EventCenter.AddListener(BlockPEventType.FirebaseInit, onReady);
+            try
+            {
+                StepUntilStarted(gm);
+                Assert.True(host!.StepUntil(() => GameManager.isFirebaseInit, 10));
+                host.Step();
+            }
+            finally
+            {
+                EventCenter.RemoveListener(BlockPEventType.FirebaseInit, onReady);
+            }
+            Assert.Equal(["handlers:1", "broadcast"], order);
+            Assert.True(GameAdHelper.CloudServicesUp);
+            // The queued start events reached the cloud analytics.
+            Assert.Contains("Game_StartCount", cloud.Names);
+        }
+        finally
+        {
+            OutsideServices.Cloud = null;
+        }
+    }
+
+    private sealed class CountingCloudAnalytics : ICloudAnalytics
+    {
+        public List<string> Names { get; } = [];
+
+        public void LogEvent(string name) => Names.Add(name);
+
+        public void LogEvent(string name, string parameterName, string parameterValue) => Names.Add(name);
+
+        public void LogEvent(string name, IReadOnlyList<CloudParameter> parameters) => Names.Add(name);
+    }
+
+    [Fact]
     public void The_queue_before_analytics_is_ready_keeps_fifty_names()
     {
         var gm = Boot();
@@ -217,8 +282,10 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(2, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
     }
 
-    [Fact]
-    public void The_first_start_deals_a_tray_and_after_a_pause_the_next_run_continues_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_start_deals_a_tray_and_after_a_pause_or_a_quit_the_next_run_continues_it(bool quitOnly)
     {
         var gm = Boot();
         StepUntilStarted(gm);
@@ -231,7 +298,10 @@ public sealed class GameControllerTests : IDisposable
         var parked = BlockPuzzleMono.PieceIn(panel.transPanel[1])!;
         parked.transform.SetParent(panel.transPanel[3], false);
         var slots = Slots(panel);
-        host.Pause();
+        if (quitOnly)
+            host.Quit();
+        else
+            host.Pause();
         host.Dispose();
         host = null;
 
@@ -342,8 +412,14 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(GameBlockType.DailyChallenge, gm.gameBlockType);
         Assert.False(gm.IsDailyEnd);
 
+        host!.Step(10);
         EventCenter.Broadcast(BlockPEventType.DailyGameOver, false);
         Assert.True(gm.IsDailyEnd);
+        // Leaving while the end panel shows must not bring the lost board back.
+        host.Pause();
+        host.Quit();
+        Assert.False(SettingsStore.Current.HasKey(DataManager.DailyChallengeKey + "20261227"));
+        Assert.Null(gm.Datamanager!.GetDailyData("20261227"));
 
         int failures = 0;
         CallBack onFail = () => failures++;

@@ -6,8 +6,34 @@ namespace Tenvale.Tests.Classic;
 /// <summary>Plays the board screen as a person would: pieces given to slots, then dragged with the pointer.</summary>
 internal static class PlayDriver
 {
+    /// <summary>The board screen of a host, to play on.</summary>
+    internal readonly record struct Board(HeadlessHost Host, MainGamePanel Panel);
+
+    private static Board Of(BoardScreenRig rig) => new(rig.Host, rig.Panel);
+
+    public static Block Give(this BoardScreenRig rig, int slot, int id, int angle = 0, int color = 0) => Of(rig).Give(slot, id, angle, color);
+
+    public static void EmptyTray(this BoardScreenRig rig) => Of(rig).EmptyTray();
+
+    public static void DropCovering(this BoardScreenRig rig, Block piece, int x, int y) => Of(rig).DropCovering(piece, x, y);
+
+    public static void DragTo(this BoardScreenRig rig, Block piece, int x, int y, bool release = true) => Of(rig).DragTo(piece, x, y, release);
+
+    public static void DragToHold(this BoardScreenRig rig, Block piece) => Of(rig).DragToHold(piece);
+
+    /// <summary>Paints a board cell as a placed piece's cell would be.</summary>
+    public static void Fill(this Board b, int x, int y, int color)
+    {
+        var g = b.Panel.BlockPMono!.BPGrid[y, x];
+        g.SetImgGridAct(true);
+        g.FillGridImg(color);
+        g.mark = 1;
+        g.SetGridBgStr(BlockData.sprtiesName[color], color);
+        b.Panel.BlockPBoard!.blockPuzzle[x, y] = 1;
+    }
+
     /// <summary>Puts a piece of shape <paramref name="id"/> into tray slot <paramref name="slot"/>, as a deal does.</summary>
-    public static Block Give(this BoardScreenRig rig, int slot, int id, int angle = 0, int color = 0)
+    public static Block Give(this Board rig, int slot, int id, int angle = 0, int color = 0)
     {
         var panel = rig.Panel;
         var slotT = panel.transPanelTmp[slot];
@@ -37,7 +63,7 @@ internal static class PlayDriver
     }
 
     /// <summary>Empties the three dealt slots (no next deal is started).</summary>
-    public static void EmptyTray(this BoardScreenRig rig)
+    public static void EmptyTray(this Board rig)
     {
         var panel = rig.Panel;
         for (int i = 0; i < 3; i++)
@@ -49,7 +75,7 @@ internal static class PlayDriver
         panel.ListEmptyBlock.RemoveAll(b => b != panel.EmptyBlock);
     }
 
-    public static Vector2 CellCentre(this BoardScreenRig rig, int x, int y)
+    public static Vector2 CellCentre(this Board rig, int x, int y)
         => Canvas.ScreenToCanvas(RectTransTools.RectTransformToScreenSpace(rig.Panel.BlockPMono!.BPGrid[y, x].transform).center);
 
     private static Vector2 AnchorCentre(Block piece)
@@ -59,7 +85,7 @@ internal static class PlayDriver
     /// Presses the piece, drags it until its anchor cell (its first cell) lies over board cell (x, y), and releases
     /// there unless <paramref name="release"/> is false.
     /// </summary>
-    public static void DragTo(this BoardScreenRig rig, Block piece, int x, int y, bool release = true)
+    public static void DragTo(this Board rig, Block piece, int x, int y, bool release = true)
     {
         var host = rig.Host;
         var start = HeadlessPointer.CenterOf(piece.transform);
@@ -84,8 +110,15 @@ internal static class PlayDriver
         host.Step();
     }
 
+    /// <summary>Drags the piece so that its shape grid's top-left corner lies on board cell (x, y), and releases.</summary>
+    public static void DropCovering(this Board rig, Block piece, int x, int y)
+    {
+        var anchor = piece.blockVec[0];
+        rig.DragTo(piece, x + anchor.x, y + anchor.y);
+    }
+
     /// <summary>Presses the piece and drags it onto the hold slot, then releases.</summary>
-    public static void DragToHold(this BoardScreenRig rig, Block piece)
+    public static void DragToHold(this Board rig, Block piece)
     {
         var host = rig.Host;
         var start = HeadlessPointer.CenterOf(piece.transform);
@@ -98,7 +131,11 @@ internal static class PlayDriver
             host.Step();
         }
         host.Step(20);
-        host.Pointer.Move(hold + new Vector2(12f, 0f));
+        // The lifted piece rides above the pointer: bring its middle over the hold slot.
+        var piece2 = Canvas.ScreenToCanvas(RectTransTools.RectTransformToScreenSpace(piece.GetRect()!).center);
+        host.Pointer.Move(host.Pointer.Position + (hold - piece2));
+        host.Step(20);
+        host.Pointer.Move(host.Pointer.Position + new Vector2(12f, 0f));
         host.Step();
         host.Pointer.Release();
         host.Step();

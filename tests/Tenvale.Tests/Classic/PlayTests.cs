@@ -6,10 +6,11 @@ namespace Tenvale.Tests.Classic;
 /// <summary>The classic game played with the pointer on a headless board screen: drops, clears, the hold slot.</summary>
 public sealed class PlayTests : IDisposable
 {
-    // Shapes of the catalogue: 13 is one by three, 15 a single cell, 2 a three-by-three square.
+    // Shapes of the catalogue: 13 is one by three, 15 a single cell, 2 a three-by-three square, 4 two by two.
     private const int Line3 = 13;
     private const int Single = 15;
     private const int Square3 = 2;
+    private const int Square2 = 4;
 
     private readonly BoardScreenRig rig = new();
     private readonly List<(int Score, bool Move)> scores = [];
@@ -25,6 +26,7 @@ public sealed class PlayTests : IDisposable
     public void Dispose()
     {
         EventCenter.RemoveListener<int, bool>(BlockPEventType.UpdateScore, OnScore);
+        QVAnalytics.ResetForTests();
         rig.Dispose();
     }
 
@@ -42,6 +44,41 @@ public sealed class PlayTests : IDisposable
             rig.Fill(x, y, 1);
     }
 
+    private void FillCol(int y, int fromX, int toX)
+    {
+        for (int x = fromX; x <= toX; x++)
+            rig.Fill(x, y, 1);
+    }
+
+    private static IEnumerable<Vector2Int> Row(int x) => Enumerable.Range(0, 9).Select(y => new Vector2Int(x, y));
+
+    private static IEnumerable<Vector2Int> Col(int y) => Enumerable.Range(0, 9).Select(x => new Vector2Int(x, y));
+
+    /// <summary>
+    /// Steps frame by frame and answers, for each cell, the seconds after now at which its view cell was freed
+    /// (its mark went to 0); the board model is already free when the clear starts.
+    /// </summary>
+    private Dictionary<Vector2Int, float> FreedAt(IEnumerable<Vector2Int> cells, float seconds = 1.5f)
+    {
+        var pending = cells.ToHashSet();
+        var freed = new Dictionary<Vector2Int, float>();
+        float t = 0f;
+        while (pending.Count > 0 && t < seconds)
+        {
+            rig.Host.Step();
+            t += rig.Host.DefaultDeltaTime;
+            foreach (var c in pending.Where(c => Cell(c.x, c.y).mark == 0).ToList())
+            {
+                freed[c] = t;
+                pending.Remove(c);
+            }
+        }
+        Assert.Empty(pending);
+        return freed;
+    }
+
+    private int Streak => rig.Data.comboChecker.continuous;
+
     [Fact]
     public void A_piece_dragged_onto_free_cells_is_placed_scored_per_cell_and_leaves_the_tray()
     {
@@ -57,6 +94,173 @@ public sealed class PlayTests : IDisposable
         Assert.DoesNotContain(piece, Panel.ListEmptyBlock);
         Assert.Equal(3, rig.Data.GetScore());
         Assert.Equal([(3, true)], scores);
+        Assert.Empty(rig.Host.Errors);
+    }
+
+    [Fact]
+    public void A_drop_that_fills_a_row_scores_the_bonus_and_frees_the_row_a_column_a_step_from_y_0()
+    {
+        FillRow(8, 0, 5);
+        rig.EmptyTray();
+        var piece = rig.Give(0, Line3, 0, 4);
+        rig.Give(1, Single);
+
+        rig.DropCovering(piece, 8, 6);
+
+        // The model is free at once; in the view only the first column of the cleared rows has gone, the rest
+        // follow one step at a time.
+        Assert.All(Row(8), c => Assert.Equal(0, Model(c.x, c.y)));
+        Assert.Equal("011111111", string.Concat(Row(8).Select(c => Cell(c.x, c.y).mark)));
+        Assert.True(Panel.isClear);
+        Assert.Equal(1, Streak);
+        Assert.True(rig.Data.UIClearScore > 0);
+        Assert.Equal(rig.Data.UIClearScore, rig.Data.GetScore());
+        Assert.Equal((1, 1), (Panel.ClearCount, Panel.RowNum));
+
+        var freed = FreedAt(Row(8).Skip(1));
+        var times = Row(8).Skip(1).Select(c => freed[c]).ToList();
+        Assert.Equal(times.Order(), times);
+        // A step (0.05 s) apart: y 1 one step after the drop, y 8 eight steps after it.
+        Assert.InRange(times[0], 0.02f, 0.06f);
+        Assert.InRange(times[7], 0.37f, 0.42f);
+        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 0.03f, 0.07f));
+        rig.Host.StepSeconds(0.1f);
+        Assert.False(Panel.isClear);
+        // The effects go back to the pool 0.4 + 1.2 s after the cells.
+        Assert.NotEmpty(Panel.listObjEffect);
+        rig.Host.StepSeconds(1.7f);
+        Assert.Empty(Panel.listObjEffect);
+        Assert.Empty(rig.Host.Errors);
+    }
+
+    [Fact]
+    public void A_drop_that_fills_a_column_frees_it_from_x_8_up_to_x_0()
+    {
+        FillCol(2, 3, 8);
+        rig.EmptyTray();
+        var piece = rig.Give(0, Line3, 90, 1);
+        rig.Give(1, Single);
+
+        rig.DropCovering(piece, 0, 2);
+
+        Assert.Equal((1, 1), (Panel.ClearCount, Panel.CloNum));
+        Assert.Equal(1, Streak);
+        // Not rows alone: one cell a step, the first a step after the drop.
+        Assert.Equal("111111111", string.Concat(Col(2).Select(c => Cell(c.x, c.y).mark)));
+        var freed = FreedAt(Col(2));
+        var order = Col(2).OrderBy(c => freed[c]).Select(c => c.x);
+        Assert.Equal(Enumerable.Range(0, 9).Reverse(), order);
+        Assert.InRange(freed[new Vector2Int(0, 2)], 0.41f, 0.47f);
+        Assert.All(Col(2), c => Assert.Equal(0, Model(c.x, c.y)));
+    }
+
+    [Fact]
+    public void A_square_filling_an_empty_box_clears_the_box_and_the_next_clearing_drop_lengthens_the_streak()
+    {
+        rig.EmptyTray();
+        var square = rig.Give(0, Square3, 0, 3);
+        var second = rig.Give(1, Square3, 0, 2);
+        rig.Give(2, Single);
+
+        rig.DropCovering(square, 3, 3);
+        Assert.Equal((1, 1), (Panel.ClearCount, Panel.ChunkNum));
+        Assert.Equal(1, Streak);
+        int first = rig.Data.GetScore();
+        Assert.Equal(rig.Data.UIClearScore, first);
+        var box = rig.Panel.BlockPBoard!.GetChunk(4).ToList();
+        var freed = FreedAt(box);
+        Assert.Equal(box.OrderByDescending(c => c.x).ThenBy(c => c.y), box.OrderBy(c => freed[c]));
+
+        rig.DropCovering(second, 6, 6);
+        Assert.Equal(2, Streak);
+        Assert.Equal(first + rig.Data.UIClearScore, rig.Data.GetScore());
+        Assert.True(Panel.transform.Find("Streak")!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_drop_that_fills_two_rows_and_a_column_counts_three_units_and_clears_each_cell_once()
+    {
+        // Rows x 7 and 8 miss y 0..1; column y 0 misses x 7..8: one two-by-two square completes all three.
+        FillRow(7, 2, 8);
+        FillRow(8, 2, 8);
+        FillCol(0, 0, 6);
+        FillCol(1, 0, 5);
+        rig.EmptyTray();
+        var piece = rig.Give(0, Square2, 0, 0);
+        rig.Give(1, Single);
+        var recorder = new EventRecorder();
+        QVAnalytics.items.Add(recorder);
+
+        rig.DropCovering(piece, 7, 0);
+
+        Assert.Equal((3, 2, 1), (Panel.ClearCount, Panel.RowNum, Panel.CloNum));
+        var cells = Row(7).Concat(Row(8)).Concat(Col(0)).Distinct().ToList();
+        Assert.Equal(25, cells.Count);
+        Assert.Equal(25, Panel.mlistVec.Count);
+        FreedAt(cells);
+        Assert.All(cells, c => Assert.Equal(0, Model(c.x, c.y)));
+        // Column y 1 kept its cells (x 0..5): it was not full.
+        Assert.Equal(1, Model(0, 1));
+        Assert.True(Panel.transform.Find("ComboEff")!.gameObject.activeSelf);
+        // A player's first classic games name the event apart.
+        Assert.Contains("First_Game_combo_3", recorder.Names);
+    }
+
+    [Fact]
+    public void A_drop_onto_an_occupied_cell_is_refused_and_the_piece_goes_back_to_its_slot()
+    {
+        rig.Fill(4, 5, 2);
+        rig.EmptyTray();
+        var piece = rig.Give(0, Line3, 0, 1);
+        rig.Give(1, Single);
+
+        rig.DropCovering(piece, 4, 4);
+        rig.Host.StepSeconds(0.3f);
+
+        Assert.Single(Panel.BlockPBoard!.GetAllFlilBlockData());
+        Assert.Contains(piece, Panel.ListBlock);
+        Assert.Same(Panel.transPanel[0], piece.transform.parent);
+        Assert.Equal(Vector3.zero, piece.transform.localPosition);
+        Assert.Equal(0, rig.Data.GetScore());
+        // The same piece fits one cell lower.
+        rig.DropCovering(piece, 5, 4);
+        Assert.Equal(4, Panel.BlockPBoard!.GetAllFlilBlockData().Count);
+        Assert.DoesNotContain(piece, Panel.ListEmptyBlock);
+    }
+
+    [Fact]
+    public void The_hold_slot_takes_one_piece_which_stays_playable_and_no_longer_holds_back_the_next_tray()
+    {
+        rig.EmptyTray();
+        var a = rig.Give(0, Line3, 0, 0);
+        var b = rig.Give(1, Single, 0, 1);
+        var hold = Panel.transPanel[3];
+
+        rig.DragToHold(a);
+        rig.Host.StepSeconds(0.3f);
+        Assert.Same(hold, a.transform.parent);
+        Assert.Same(a, Panel.EmptyBlock);
+        Assert.True(Panel.isEmpty);
+        Assert.DoesNotContain(a, Panel.ListBlock);
+        Assert.Equal(a, Panel.ListEmptyBlock[^1]);
+
+        // The hold slot is taken: a second piece dropped on it goes back to its own slot.
+        rig.DragToHold(b);
+        rig.Host.StepSeconds(0.3f);
+        Assert.Same(Panel.transPanel[1], b.transform.parent);
+        Assert.Same(a, Panel.EmptyBlock);
+
+        // Placing the last dealt piece deals the next tray though the held piece is still there.
+        rig.DropCovering(b, 0, 0);
+        rig.Host.Step(6);
+        Assert.Equal(3, Panel.ListBlock.Count);
+        Assert.Contains(a, Panel.ListEmptyBlock);
+
+        // The held piece is played from the hold slot, which is free again after it.
+        rig.DropCovering(a, 2, 0);
+        Assert.False(Panel.isEmpty);
+        Assert.Null(Panel.EmptyBlock);
+        Assert.Equal(1, Model(2, 2));
         Assert.Empty(rig.Host.Errors);
     }
 }

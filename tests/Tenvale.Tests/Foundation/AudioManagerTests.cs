@@ -12,7 +12,7 @@ public sealed class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
-        AudioManager.ResetForTests();
+        AudioManager.ResetForNewRun();
         host = HeadlessHost.Create();
         SoundBook.RegisterClips();
         AudioOutput.Backend = backend;
@@ -24,7 +24,7 @@ public sealed class AudioManagerTests : IDisposable
         EngineLog.LineLogged -= OnLine;
         AudioOutput.Backend = null!;
         host.Dispose();
-        AudioManager.ResetForTests();
+        AudioManager.ResetForNewRun();
     }
 
     private void OnLine(LogLevel level, string text) => lines.Add(text);

@@ -9,13 +9,13 @@ public sealed class UIEffectTests : IDisposable
 
     public UIEffectTests()
     {
-        AnimatorPlayEnd.ResetForTests();
+        AnimatorPlayEnd.ResetForNewRun();
         AnimatorPlayEnd.aniPlayCompleteEvent += reports.Add;
     }
 
     public void Dispose()
     {
-        AnimatorPlayEnd.ResetForTests();
+        AnimatorPlayEnd.ResetForNewRun();
         host.Dispose();
     }
 

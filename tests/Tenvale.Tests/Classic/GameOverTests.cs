@@ -1,0 +1,255 @@
+using QVSdk;
+using Tenvale.Engine;
+using Tenvale.Platform;
+using Object = Tenvale.Engine.Object;
+
+namespace Tenvale.Tests.Classic;
+
+/// <summary>
+/// The end of a classic game on the real start scene: a drop that leaves no piece a place, the no-space text, the
+/// grey board, the revive offer (once), the revive paid by a watched video, and the way to the settlement.
+/// </summary>
+public sealed class GameOverTests : IDisposable
+{
+    private const int Line3 = 13;
+    private const int Single = 15;
+
+    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "tenvale-gameover-" + Guid.NewGuid().ToString("N"));
+    private readonly EventRecorder events = new();
+    private readonly HeadlessHost host;
+    private readonly GameManager gm;
+    private int gameOvers;
+
+    public GameOverTests()
+    {
+        CardData.dynamicEffect = DynamicEffect.BuiltIn();
+        host = HeadlessHost.Create(StartScene.Build, dataPath);
+        QVAnalytics.items.Add(events);
+        gm = Object.FindObjectOfType<GameManager>()!;
+        Assert.True(host.StepUntil(() => gm.isLoading && gm.MainGamePanel != null, 60));
+        host.Step(8);
+        SimulatedAdNetwork.Current.Settings = SimulatedAdSettings.Instant();
+        GameAdHelper.RequestAd();
+        EventCenter.AddListener(BlockPEventType.GameOver, CountGameOver);
+    }
+
+    public void Dispose()
+    {
+        EventCenter.RemoveListener(BlockPEventType.GameOver, CountGameOver);
+        host.Dispose();
+        QVAnalytics.ResetForTests();
+        QVLog.SetLogType(QVLog.Enable_ALL);
+        try
+        {
+            Directory.Delete(dataPath, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    private void CountGameOver() => gameOvers++;
+
+    private PlayDriver.Board B => new(host, gm.MainGamePanel!);
+
+    private MainGamePanel Panel => gm.MainGamePanel!;
+
+    private static UIManager UI => UIManager.Instance!;
+
+    /// <summary>
+    /// Every cell with x + y even is filled, so no two free cells touch: the lines fit nowhere, the single fits.
+    /// Placing the single leaves a tray with no move.
+    /// </summary>
+    private Block SetUpLastMove()
+    {
+        var board = B;
+        for (int x = 0; x < 9; x++)
+        {
+            for (int y = 0; y < 9; y++)
+            {
+                if ((x + y) % 2 == 0)
+                    board.Fill(x, y, 2);
+            }
+        }
+        board.EmptyTray();
+        board.Give(0, Line3, 0, 0);
+        board.Give(1, Line3, 90, 1);
+        return board.Give(2, Single, 0, 3);
+    }
+
+    private int Count(string name) => events.Names.Count(n => n == name);
+
+    [Fact]
+    public void A_drop_that_leaves_no_move_greys_the_tray_and_the_board_and_offers_the_revive_once()
+    {
+        var single = SetUpLastMove();
+        int filled = Panel.BlockPBoard!.GetAllFlilBlockData().Count;
+
+        B.DropCovering(single, 0, 1);
+
+        Assert.True(Panel.isGameOverRunning);
+        Assert.All(Panel.ListEmptyBlock, p => Assert.False(p.blockRayImg!.raycastTarget));
+        Assert.False(UI.IsShowing<UIContinue>());
+        // Further checks while the sequence runs start nothing new.
+        Panel.CheckBlockIsGrey();
+        Panel.CheckBlockIsGrey();
+
+        // The offer comes 0.5 s + min(max(n·s + gray, 3.2), revive) after the decision: 0.5 + max(0.02·42 + 1, 3.2).
+        host.StepSeconds(3.6f);
+        Assert.False(UI.IsShowing<UIContinue>());
+        var mask = host.Find("GameManager/UIRoot/UIMask/GameEndMask");
+        Assert.True(mask!.activeSelf);
+        host.StepSeconds(0.2f);
+        Assert.True(UI.IsShowing<UIContinue>());
+        Assert.Equal(1, Count("GameReward_show"));
+        Assert.Equal(filled + 1, Panel.BlockPBoard!.GetAllFlilBlockData().Count);
+
+        host.StepSeconds(5f);
+        Panel.CheckBlockIsGrey();
+        host.StepSeconds(5f);
+        Assert.Equal(1, Count("GameReward_show"));
+        Assert.Equal(0, gameOvers);
+        // The game-over settings announce their source on the error line; nothing else went wrong.
+        Assert.DoesNotContain(host.Errors, e => !e.Contains("attribution", StringComparison.Ordinal) && !e.Contains("远程规则", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_watched_video_revives_with_the_revive_tray_on_the_same_board_and_play_goes_on()
+    {
+        var single = SetUpLastMove();
+        B.DropCovering(single, 0, 1);
+        host.StepSeconds(4f);
+        Assert.True(UI.IsShowing<UIContinue>());
+        int filled = Panel.BlockPBoard!.GetAllFlilBlockData().Count;
+        Assert.Equal(1, gm.Datamanager!.SingleBlockData.AdNum);
+
+        host.Pointer.TapOn(UI.GetUIView<UIContinue>()!.btnYes!.transform);
+        host.Step(8);
+
+        Assert.Contains("GameReward_Revive", events.Names);
+        Assert.Equal(0, gm.Datamanager!.SingleBlockData.AdNum);
+        Assert.False(Panel.isGameOverRunning);
+        var tray = Enumerable.Range(0, 3).Select(i => BlockPuzzleMono.PieceIn(Panel.transPanel[i])!).ToList();
+        Assert.Equal(CardData.RewardId, tray.Select(p => p.index));
+        Assert.Equal(CardData.BlockColorId.Take(3), tray.Select(p => p.colorInt));
+        Assert.All(tray, p => Assert.True(p.blockRayImg!.raycastTarget));
+        Assert.Equal(filled, Panel.BlockPBoard!.GetAllFlilBlockData().Count);
+        Assert.Null(Panel.EmptyBlock);
+
+        // The revive tray plays as any tray once the dialog has gone: a single dropped on a free cell.
+        host.StepSeconds(1f);
+        B.DropCovering(tray[0], 2, 1);
+        Assert.Equal(1, Panel.BlockPBoard!.blockPuzzle[2, 1]);
+        host.StepSeconds(6f);
+        Assert.Equal(0, gameOvers);
+    }
+
+    [Fact]
+    public void Declining_the_revive_shows_an_interstitial_then_ends_the_game_once_on_the_settlement()
+    {
+        SimulatedAdNetwork.Current.Settings = new SimulatedAdSettings { LoadSeconds = 0f, RewardedSeconds = 0f, InterstitialSeconds = 1f };
+        var single = SetUpLastMove();
+        B.DropCovering(single, 0, 1);
+        host.StepSeconds(4f);
+
+        host.Pointer.TapOn(UI.GetUIView<UIContinue>()!.btnNo!.transform);
+        host.Step(2);
+        Assert.Equal(0, gm.Datamanager!.SingleBlockData.AdNum);
+        Assert.Contains("GameReward_Revive_Close", events.Names);
+        Assert.True(DataManager.isInterstitial);
+        host.StepSeconds(2f);
+        Assert.Equal(0, gameOvers);
+
+        host.Pointer.TapOn(SimulatedAdNetwork.Current.OverlayObject!.transform.Find("Card/BtnClose")!);
+        host.StepSeconds(0.7f);
+        Assert.Equal(1, gameOvers);
+        Assert.True(UI.IsShowing<UISettlement>());
+        host.StepSeconds(3f);
+        Assert.Equal(1, gameOvers);
+    }
+
+    [Fact]
+    public void With_no_revive_left_the_game_ends_after_the_grey_board_without_an_offer()
+    {
+        gm.Datamanager!.SingleBlockData.AdNum = 0;
+        var single = SetUpLastMove();
+        B.DropCovering(single, 0, 1);
+
+        host.StepSeconds(3.6f);
+        Assert.Equal(0, gameOvers);
+        host.StepSeconds(1.2f);
+        Assert.Equal(1, gameOvers);
+        Assert.Equal(0, Count("GameReward_show"));
+        Assert.True(UI.IsShowing<UISettlement>());
+    }
+}
+
+/// <summary>The end of a daily game: a loss is announced whatever the score, a won day never also ends as lost.</summary>
+public sealed class DailyGameOverTests : IDisposable
+{
+    private readonly BoardScreenRig rig = new(mode: GameBlockType.DailyChallenge);
+    private readonly List<bool> ends = [];
+
+    public DailyGameOverTests()
+    {
+        CardData.dynamicEffect = DynamicEffect.BuiltIn();
+        rig.Panel.Init();
+        rig.Host.Step(6);
+        EventCenter.AddListener<bool>(BlockPEventType.DailyGameOver, ends.Add);
+    }
+
+    public void Dispose()
+    {
+        EventCenter.RemoveListener<bool>(BlockPEventType.DailyGameOver, ends.Add);
+        rig.Dispose();
+    }
+
+    /// <summary>A board where no two free cells touch, and a tray of one line, which fits nowhere.</summary>
+    private void StuckTray()
+    {
+        for (int x = 0; x < 9; x++)
+        {
+            for (int y = 0; y < 9; y++)
+            {
+                if ((x + y) % 2 == 0)
+                    rig.Fill(x, y, 5);
+            }
+        }
+        rig.EmptyTray();
+        rig.Give(0, 13, 0, 5);
+    }
+
+    [Fact]
+    public void A_day_lost_at_0_points_is_still_announced_once_after_the_no_space_text_and_the_grey_board()
+    {
+        StuckTray();
+        DataManager.DailyScore = 0;
+
+        rig.Panel.CheckBlockIsGrey();
+        rig.Panel.CheckBlockIsGrey();
+        Assert.True(rig.Panel.isGameOverRunning);
+        Assert.False(DataManager.isdaikyRotation);
+
+        // 0.5 s, the no-space text (0.5 + 3.2 s), the grey sweep (41 cells of 0.02 s, two frames each at
+        // 60 frames a second), 0.2 s.
+        rig.Host.StepSeconds(5.5f);
+        Assert.Empty(ends);
+        rig.Host.StepSeconds(0.6f);
+        Assert.Equal([false], ends);
+        rig.Host.StepSeconds(3f);
+        Assert.Equal([false], ends);
+    }
+
+    [Fact]
+    public void A_won_day_with_no_move_left_is_not_also_reported_as_lost()
+    {
+        StuckTray();
+        DataManager.DailyScore = 500;
+
+        rig.Panel.CheckBlockIsGrey();
+        rig.Host.StepSeconds(7f);
+
+        Assert.False(rig.Panel.isGameOverRunning);
+        Assert.Empty(ends);
+    }
+}
