@@ -7,8 +7,9 @@ using Object = Tenvale.Engine.Object;
 namespace Tenvale.Benchmarks;
 
 /// <summary>
-/// The board screen standing still: a classic game with a dealt tray, a piece in the hold slot and a part-filled
-/// board, headless; each operation is 600 frames (step and render list), reported per frame.
+/// The board screen standing still on the real start scene: a classic game with a dealt tray, a piece in the hold
+/// slot, a part-filled board and the top score bar, headless; each operation is 600 frames (step and render
+/// list), reported per frame.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 1)]
@@ -17,40 +18,21 @@ public class BoardScreenFrameBenchmark
     private const int Frames = 600;
 
     private HeadlessHost _host = null!;
+    private string _data = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        MainGamePanel? panel = null;
+        _data = Path.Combine(Path.GetTempPath(), "tenvale-bench-board-" + Guid.NewGuid().ToString("N"));
+        // The real start scene: the controller boots, starts a classic game and deals its tray.
         _host = HeadlessHost.Create(() =>
         {
             ArtRegistry.RegisterAll();
-            BoardTemplates.Register();
-            var level = new BlockLevel();
-            level.Init();
-            BlockData.Init(level.GetDataBlockConfigs(out _), level.GetBlockGroup());
-            if (Object.FindObjectOfType<Camera>(true) is null)
-                GameHost.CreateCamera();
-            var canvas = Canvas.Create(StartScene.RootName);
-            var ui = Stretched("UIRoot", canvas.transform);
-            var table = Stretched(StartScene.UITableName, ui);
-            Stretched(StartScene.GamePanelReferenceName, table);
-            canvas.gameObject.AddComponent<BlockPool>();
-            var dm = new DataManager { GameMode = () => GameBlockType.Ordinary };
-            dm.InitComboChecker();
-            dm.LoadSingleBlockData();
-            dm.LoadGameArchiveData();
-            dm.LoadSettingData();
-            dm.LoadEventData();
-            var screen = Object.Instantiate(Resources.Load<GameObject>(BoardTemplates.MainGamePanelPath)!, table, false);
-            screen.name = "MainGamePanel";
-            panel = screen.GetComponent<MainGamePanel>()!;
-            BlockPool.Instance.Init();
-            panel.InitStart(dm);
-            panel.Init();
-        });
-        _host.StepSeconds(1f);
-        var p = panel!;
+            StartScene.Build();
+        }, _data);
+        _host.StepUntil(() => Object.FindObjectOfType<MainGamePanel>() is { ListBlock.Count: 3 }, 600);
+        _host.StepSeconds(2f);
+        var p = Object.FindObjectOfType<MainGamePanel>()!;
         for (int i = 0; i < 20; i++)
         {
             var g = p.BlockPMono!.BPGrid[i % 9, (i * 4) % 9];
@@ -60,16 +42,8 @@ public class BoardScreenFrameBenchmark
             p.BlockPBoard!.blockPuzzle[(i * 4) % 9, i % 9] = 1;
         }
         BlockPuzzleMono.PieceIn(p.transPanel[0])!.transform.SetParent(p.transPanel[3], false);
-        _host.StepSeconds(1f);
+        _host.StepSeconds(2f);
         _host.Render();
-    }
-
-    private static RectTransform Stretched(string name, RectTransform parent)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        UIBuild.Fill(t);
-        return t;
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
@@ -85,5 +59,15 @@ public class BoardScreenFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _host.Dispose();
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
 }

@@ -28,6 +28,8 @@ internal sealed class EngineScene : IFrameSource
         var dataDir = options.DataDir ?? DefaultDataFolder();
         _host = new GameHost(new GameHostOptions { DataPath = dataDir, UseWallClock = true, ScreenWidth = options.Width, ScreenHeight = options.Height });
         EngineLog.SetLogFile(Path.Combine(_host.DataPath, "log.txt"));
+        // The outside services are local stand-ins: analytics go to JSON lines in the data folder.
+        QVSdk.OutsideServices.UseLocal(_host.DataPath);
         _renderer = renderer;
         renderer.Host = _host;
         // Labels wrap with the same fonts the window draws with.

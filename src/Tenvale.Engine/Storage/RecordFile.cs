@@ -262,6 +262,9 @@ public static class RecordFile
 
     private sealed class Reader(byte[] bytes)
     {
+        // Damaged text is an error, not a replacement character.
+        private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
         private int pos;
 
         public bool AtEnd => pos == bytes.Length;
@@ -305,7 +308,7 @@ public static class RecordFile
             if (!Present())
                 return null;
             int n = Count();
-            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(Take(n));
+            return StrictUtf8.GetString(Take(n));
         }
 
         public void RecordInto(Type type, object target, int depth)
@@ -318,7 +321,7 @@ public static class RecordFile
             {
                 var name = String() ?? throw new InvalidDataException("a field without a name");
                 var tag = (Tag)Byte();
-                var field = Array.Find(fields, f => f.Name == name);
+                var field = FieldNamed(fields, name);
                 if (field is null || TagOf(field.FieldType) != tag
                     || (tag == Tag.Array && (pos >= bytes.Length || bytes[pos] != (byte)TagOf(RecordShape.ElementOf(field.FieldType)))))
                 {
@@ -329,6 +332,16 @@ public static class RecordFile
                 if (value is not null || !field.FieldType.IsValueType)
                     field.SetValue(target, value);
             }
+        }
+
+        private static System.Reflection.FieldInfo? FieldNamed(System.Reflection.FieldInfo[] fields, string name)
+        {
+            foreach (var f in fields)
+            {
+                if (f.Name == name)
+                    return f;
+            }
+            return null;
         }
 
         private object? Value(Type type, Tag tag, object? existing, int depth)

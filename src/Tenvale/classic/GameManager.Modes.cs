@@ -212,6 +212,7 @@ public partial class GameManager
                 QVPlayerPrefs.SetBool(PrefsKey.Player_FirstDailyWin, true);
             }
             dm.ItemData.GlodNum += 150;
+            dm.ItemData.SaveData();
             EventCenter.Broadcast(BlockPEventType.RefreshGold);
             MyLogEvent.LogDailyAccunulate();
         }

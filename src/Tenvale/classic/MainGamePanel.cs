@@ -801,25 +801,14 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         RotateToggleChanged(isOn);
     }
 
-    // ---- Pointer ----------------------------------------------------------------------------------------------------
-
-    /// <summary>The piece a pointer event is about: the pressed object must be one of the draggable pieces.</summary>
-    protected Block? PressedPiece(PointerEventData eventData)
-    {
-        var hit = eventData.pointerPressRaycast.gameObject ?? eventData.pointerCurrentRaycast.gameObject;
-        var block = hit?.GetComponent<Block>();
-        return block != null && ListEmptyBlock.Contains(block) ? block : null;
-    }
-
     // ---- Debug keys -------------------------------------------------------------------------------------------------
 
     protected override void Update()
     {
         if (!LaunchOptions.DebugKeys)
             return;
+        // D: the streak popup.
         if (Input.GetKeyDown(KeyCode.D))
-        {
-            streak?.gameObject.SetActive(true);
-        }
+            StartCoroutine(ShowEffStreak(1));
     }
 }

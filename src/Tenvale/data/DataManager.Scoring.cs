@@ -71,9 +71,7 @@ public partial class DataManager
     {
         if (GetIsDaily())
         {
-            Daily += block;
-            DailyScore = Daily;
-            EventCenter.Broadcast(BlockPEventType.UpdateDailyScore, Daily);
+            AddDaily(block);
             return;
         }
         score += block;
@@ -96,9 +94,7 @@ public partial class DataManager
         int bonus = ClearCount >= 1 ? NewClearNum(ClearCount, count, 0) : 0;
         if (GetIsDaily())
         {
-            Daily += bonus;
-            DailyScore = Daily;
-            EventCenter.Broadcast(BlockPEventType.UpdateDailyScore, Daily);
+            AddDaily(bonus);
             return;
         }
         score += bonus;
@@ -114,6 +110,13 @@ public partial class DataManager
         ItemData.BarScore = score;
         EventCenter.Broadcast(BlockPEventType.UpdateScore, score, true);
         MyLogEvent.GameFirstNewScoreLogEvent(this);
+    }
+
+    private void AddDaily(int points)
+    {
+        Daily += points;
+        DailyScore = Daily;
+        EventCenter.Broadcast(BlockPEventType.UpdateDailyScore, Daily);
     }
 
     /// <summary>The clear bonus for <paramref name="ClearCount"/> units at the current streak; kept in <see cref="UIClearScore"/>.</summary>

@@ -201,9 +201,10 @@ public partial class DataManager : IComboCheckerOwner
         else
         {
             archive = new GameArchiveData { Is_1_7_7_Version = 1 };
-            if (unreadable is not null)
-                SalvageBests(unreadable, archive);
         }
+        // The record file may be far older than the unreadable text: the higher bests of the two are kept.
+        if (unreadable is not null)
+            SalvageBests(unreadable, archive);
         mGameArchiveData = archive;
         archive.listDaily ??= [];
         archive.listDailyTimes ??= [];
@@ -560,7 +561,7 @@ public partial class DataManager : IComboCheckerOwner
 
     private static readonly Regex BestField = new("\"(HistoryScore|DayScore|WeekScore|MonthScore|YearScore)\"\\s*:\\s*(-?\\d{1,10})\\s*[,}]", RegexOptions.CultureInvariant);
 
-    /// <summary>Takes the best scores out of an unreadable archive text, so a fresh archive keeps them.</summary>
+    /// <summary>Takes the best scores out of an unreadable archive text, so the archive that replaces it keeps them.</summary>
     private static void SalvageBests(string text, GameArchiveData archive)
     {
         foreach (Match m in BestField.Matches(text))

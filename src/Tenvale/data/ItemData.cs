@@ -48,10 +48,7 @@ public class ItemData
         ScoreGold_10 = LoadOrStore(PrefsKey.Player_ScoreGold_10, ScoreGold_10);
         ScoreGold_20 = LoadOrStore(PrefsKey.Player_ScoreGold_20, ScoreGold_20);
         ScoreGold_50 = LoadOrStore(PrefsKey.Player_ScoreGold_50, ScoreGold_50);
-        ListGold.Clear();
-        ListGold.Add(ScoreGold_10);
-        ListGold.Add(ScoreGold_20);
-        ListGold.Add(ScoreGold_50);
+        SyncListGold();
     }
 
     public void SaveData()
@@ -95,13 +92,7 @@ public class ItemData
     /// <summary>Starts a bar cycle, marking paid the rewards whose mark the bar score already passed.</summary>
     public void InitSaveGold()
     {
-        ScoreGold_10 = BlockData.BarFill[0];
-        ScoreGold_20 = BlockData.BarFill[1];
-        ScoreGold_50 = BlockData.BarFill[2];
-        ListGold.Clear();
-        ListGold.Add(ScoreGold_10);
-        ListGold.Add(ScoreGold_20);
-        ListGold.Add(ScoreGold_50);
+        OpenRewards();
         int n = BarScore;
         while (n > BlockData.totalScore)
             n -= (int)BlockData.totalScore;
@@ -117,15 +108,25 @@ public class ItemData
     public bool IsSaveGold(int index)
     {
         if (index == 0 && ListGold.Count == 3 && ListGold[0] == 0 && ListGold[1] == 0 && ListGold[2] == 0)
-        {
-            ScoreGold_10 = BlockData.BarFill[0];
-            ScoreGold_20 = BlockData.BarFill[1];
-            ScoreGold_50 = BlockData.BarFill[2];
-            ListGold[0] = ScoreGold_10;
-            ListGold[1] = ScoreGold_20;
-            ListGold[2] = ScoreGold_50;
-        }
+            OpenRewards();
         return ListGold[index] == 0;
+    }
+
+    /// <summary>All three bar rewards open again (10, 20, 50).</summary>
+    private void OpenRewards()
+    {
+        ScoreGold_10 = BlockData.BarFill[0];
+        ScoreGold_20 = BlockData.BarFill[1];
+        ScoreGold_50 = BlockData.BarFill[2];
+        SyncListGold();
+    }
+
+    private void SyncListGold()
+    {
+        ListGold.Clear();
+        ListGold.Add(ScoreGold_10);
+        ListGold.Add(ScoreGold_20);
+        ListGold.Add(ScoreGold_50);
     }
 
     private static int LoadOrStore(string key, int initial)

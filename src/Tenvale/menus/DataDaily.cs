@@ -77,16 +77,7 @@ public class DataDaily
     public bool Solved(int year, int month, int day) => GetScore(year, month, day) != 0;
 
     /// <summary>Days of the month with a won score.</summary>
-    public int GetCompleteCount(int year, int month)
-    {
-        int n = 0;
-        foreach (int s in MonthScores(year, month))
-        {
-            if (s >= 500)
-                n++;
-        }
-        return n;
-    }
+    public int GetCompleteCount(int year, int month) => CountWon(MonthScores(year, month));
 
     public void SetTodayScore(int year, int month, int day, int score)
     {

@@ -121,4 +121,24 @@ public sealed class BoardScreenDealTests : IDisposable
         Assert.All(pieces, p => Assert.Equal(5, p.colorInt));
         Assert.All(pieces, p => Assert.True(p.isDaliy));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_streak_popup_key_works_only_with_the_debug_keys_switched_on(bool debugKeys)
+    {
+        MainGamePanel.DebugKeysEnabled = debugKeys;
+        try
+        {
+            rig.Panel.Init();
+            rig.Host.Step(5);
+            rig.Host.Keys.Tap(KeyCode.D);
+            rig.Host.Step(2);
+            Assert.Equal(debugKeys, rig.Panel.transform.Find("Streak")!.gameObject.activeSelf);
+        }
+        finally
+        {
+            MainGamePanel.DebugKeysEnabled = false;
+        }
+    }
 }

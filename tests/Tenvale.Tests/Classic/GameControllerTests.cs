@@ -105,7 +105,7 @@ public sealed class GameControllerTests : IDisposable
     [Theory]
     [InlineData(true, 150)]
     [InlineData(false, 0)]
-    public void A_daily_win_pays_150_coins_and_a_loss_nothing(bool win, int paid)
+    public void A_daily_win_pays_150_coins_kept_at_once_and_a_loss_nothing(bool win, int paid)
     {
         var gm = Boot();
         StepUntilStarted(gm);
@@ -114,6 +114,8 @@ public sealed class GameControllerTests : IDisposable
         int coins = gm.Datamanager!.ItemData.GlodNum;
         EventCenter.Broadcast(BlockPEventType.DailyGameOver, win);
         Assert.Equal(coins + paid, gm.Datamanager.ItemData.GlodNum);
+        // On disk before any pause: a crash on the end panel must not take the prize back.
+        Assert.Equal(coins + paid, SettingsStore.OpenFolder(dataPath).GetInt(PrefsKey.Player_GlodNum));
         Assert.Equal(win, QVPlayerPrefs.GetBool(PrefsKey.Player_FirstDailyWin, false));
         Assert.Equal(!win, QVPlayerPrefs.GetBool(PrefsKey.Player_FirstDailyFail, false));
         Assert.Null(gm.Datamanager.GetDailyData("20261227"));

@@ -278,6 +278,23 @@ public sealed class DataManagerStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_corrupt_archive_over_an_older_record_file_keeps_the_higher_best()
+    {
+        // The record file is what an older build left behind; the text has moved on since.
+        SerializableData.Save(new GameArchiveData { HistoryScore = 120, WeekScore = 120, NotificationNum = 4 }, "GameArchiveData");
+        Store.SetString("GameArchiveData", "{\"IsLoad\":true,\"HistoryScore\":2600,\"IsPutIn\":true,\"DayScore\":900,\"WeekScore\":2600,\"listStrDayTime\":[\"2026-03-");
+
+        var dm = h.Start();
+
+        // The rest of the archive comes from the file (the new-day step counts this start).
+        Assert.Equal(5, dm.mGameArchiveData.NotificationNum);
+        Assert.Equal(2600, dm.GetHistoryScore());
+        Assert.Equal(2600, dm.HistoryScoreTemp);
+        Assert.Equal(2600, dm.mGameArchiveData.WeekScore);
+        Assert.Single(h.Errors, e => e.Contains("GameArchiveData", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Saved_daily_boards_are_read_once_and_removed_only_from_the_cache()
     {
         var dm = h.Start();
@@ -337,6 +354,14 @@ public sealed class DataManagerStoreTests : IDisposable
 
         dm.GetDailyCompleteCount(30, thresholds);
         Assert.Equal(500, dm.ItemData.GlodNum);
+
+        // Killed before any pause: the next run has the coins and knows both medals are paid.
+        h.Restart();
+        var again = h.Start();
+        Assert.Equal(500, again.ItemData.GlodNum);
+        again.GetDailyCompleteCount(5, thresholds);
+        again.GetDailyCompleteCount(30, thresholds);
+        Assert.Equal(500, again.ItemData.GlodNum);
     }
 
     [Fact]
