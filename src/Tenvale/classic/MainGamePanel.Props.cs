@@ -41,6 +41,9 @@ public partial class MainGamePanel
     private UIMask? transUIMask;
     private Tween? barTween;
 
+    /// <summary>Whether rotate mode is on for this screen (the toggle the player sees).</summary>
+    private bool RotateToggleOn => togRotating != null ? togRotating.isOn : RotateMode;
+
     private ItemData? Items => dataManager?.ItemData;
 
     private static bool CanPayRotate(ItemData items) => items.RotationNum > 0 || items.GlodNum >= PropCoinPrice;
@@ -267,7 +270,7 @@ public partial class MainGamePanel
     private void UpdateRoteOn()
     {
         var items = Items;
-        if (items == null || !(RotateMode || RoteIsOn))
+        if (items == null || !(RotateMode || RotateToggleOn))
             return;
         if (CanPayRotate(items))
             return;
@@ -278,8 +281,6 @@ public partial class MainGamePanel
         SetBlockRota(false);
     }
 
-    partial void OnTurnedPiecePlaced(Block block) => PayRotatedPlacement(block);
-
     /// <summary>
     /// A piece turned away from its dealt look was placed in rotate mode: one rotate prop, else 100 coins, else
     /// nothing; props go before coins. Rotate mode ends when it can no longer be paid.
@@ -287,7 +288,7 @@ public partial class MainGamePanel
     public void PayRotatedPlacement(Block block)
     {
         var items = Items;
-        if (items == null || !RoteIsOn || !block.IsRota)
+        if (items == null || !RotateToggleOn || !block.IsRota)
             return;
         if (items.RotationNum >= 1)
         {
