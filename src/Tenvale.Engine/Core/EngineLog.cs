@@ -18,6 +18,14 @@ public static class EngineLog
 {
     private static readonly object Gate = new();
     private static StreamWriter? fileWriter;
+    private static string? filePath;
+    private static long fileBytes;
+
+    /// <summary>
+    /// Size at which the log file starts afresh, the previous one kept beside it as ".1", so the data folder
+    /// never fills up with an old log.
+    /// </summary>
+    public static long MaxFileBytes { get; set; } = 1 << 20;
 
     /// <summary>Global switch: when false nothing is written or raised.</summary>
     public static bool Enabled { get; set; } = true;
@@ -48,6 +56,7 @@ public static class EngineLog
         {
             fileWriter?.Dispose();
             fileWriter = null;
+            filePath = null;
             if (path is null)
                 return;
             try
@@ -55,15 +64,47 @@ public static class EngineLog
                 var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(dir))
                     Directory.CreateDirectory(dir);
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                fileWriter = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                filePath = path;
+                OpenFile();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
+                filePath = null;
                 // A log file that cannot be opened must not stop the game; say so on the console.
                 if (WriteToStandardError)
                     Console.Error.WriteLine($"[Error] cannot open log file {path}: {ex.Message}");
             }
+        }
+    }
+
+    // Opens the log file for appending, first moving a full one aside.
+    private static void OpenFile()
+    {
+        var info = new FileInfo(filePath!);
+        if (info.Exists && info.Length >= MaxFileBytes)
+            File.Move(filePath!, filePath + ".1", overwrite: true);
+        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fileBytes = stream.Length;
+        fileWriter = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    private static void WriteToFile(string line)
+    {
+        if (fileWriter is null)
+            return;
+        try
+        {
+            fileWriter.WriteLine(line);
+            // Lines are mostly ASCII; the count only decides when to start afresh.
+            fileBytes += line.Length + 1;
+            if (fileBytes < MaxFileBytes)
+                return;
+            fileWriter.Dispose();
+            fileWriter = null;
+            OpenFile();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
@@ -91,13 +132,7 @@ public static class EngineLog
                     // A closed console is no reason to fail the caller.
                 }
             }
-            try
-            {
-                fileWriter?.WriteLine(line);
-            }
-            catch (IOException)
-            {
-            }
+            WriteToFile(line);
             handlers = LineLogged;
         }
         if (handlers is null)

@@ -29,5 +29,6 @@ internal static class ProcessState
         BlockLevelMgr.ResetForTests();
         AudioManager.ResetForNewRun();
         AnimatorPlayEnd.ResetForNewRun();
+        QVLog.ResetForNewRun();
     }
 }

@@ -57,6 +57,38 @@ public class ClockAndLogTests
     }
 
     [Fact]
+    public void A_full_log_file_is_moved_aside_at_start_and_while_writing()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("log.txt");
+        File.WriteAllText(file, new string('x', 300) + "\n");
+        long saved = EngineLog.MaxFileBytes;
+        bool echo = EngineLog.WriteToStandardError;
+        EngineLog.MaxFileBytes = 200;
+        EngineLog.WriteToStandardError = false;
+        try
+        {
+            EngineLog.SetLogFile(file);
+            EngineLog.Log("first run line");
+            Assert.StartsWith("xxx", File.ReadAllText(file + ".1"), StringComparison.Ordinal);
+            Assert.Equal("first run line\n", File.ReadAllText(file));
+
+            for (int i = 0; i < 40; i++)
+                EngineLog.Log("line " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            EngineLog.SetLogFile(null);
+            EngineLog.MaxFileBytes = saved;
+            EngineLog.WriteToStandardError = echo;
+        }
+        // Neither file outgrows the limit by more than a line, and the newest line is in the live file.
+        Assert.InRange(new FileInfo(file).Length, 1, 200 + 16);
+        Assert.InRange(new FileInfo(file + ".1").Length, 1, 200 + 16);
+        Assert.EndsWith("line 39\n", File.ReadAllText(file), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_throwing_listener_does_not_reach_the_caller()
     {
         using var log = new LogCapture();
