@@ -33,6 +33,10 @@ public sealed class PropAndRewardBarTests : IDisposable
         panel.SetItemUI();
     }
 
+    private const int Line3 = 13;
+
+    private PlayDriver.Board Board => new(scene.Host, panel);
+
     /// <summary>The first dealt piece that can turn, turned a quarter away from its dealt look.</summary>
     private Block TurnedPiece()
     {
@@ -56,11 +60,18 @@ public sealed class PropAndRewardBarTests : IDisposable
         else
             Toggle.isOn = true;
         Assert.True(Toggle.isOn);
-        var piece = TurnedPiece();
+        Board.EmptyTray();
+        var piece = Board.Give(0, Line3, 0, 1);
+        piece.SetRota(true);
+        piece.SetRotation();
+        Assert.True(piece.IsRota);
+        Assert.Equal(90, piece.AngleRota);
 
-        panel.PayRotatedPlacement(piece);
+        Board.DropCovering(piece, 0, 0);
         scene.Host.StepSeconds(0.6f);
 
+        // The turned piece went onto the board.
+        Assert.Equal(3, panel.BlockPBoard!.blockPuzzle.Cast<int>().Count(v => v != 0));
         Assert.Equal(rotateAfter, Items.RotationNum);
         Assert.Equal(coinsAfter, Items.GlodNum);
         Assert.Equal(coinsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), Text("transProp/GoldBg/TxtCoin"));
