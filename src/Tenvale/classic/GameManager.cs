@@ -168,6 +168,8 @@ public partial class GameManager : SingletonBehaviour<GameManager>
             archive.NotificationNum++;
             archive.DayScore = dm.SingleBlockData.Socre;
             BlockData.SetDataTimer();
+            // The day marker is already on disk; the archive follows at once so a crash keeps the new day's best.
+            dm.SaveGameArchiveData();
             Notification(archive.NotificationNum);
         }
         Step("newDay");

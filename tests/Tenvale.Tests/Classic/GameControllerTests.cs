@@ -383,6 +383,28 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_new_day_best_survives_a_kill_before_the_first_pause()
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        gm.Datamanager!.mGameArchiveData.DayScore = 900;
+        host!.Quit();
+        clock = new ManualClock(new DateTime(2026, 12, 28, 8, 0, 0));
+
+        gm = Boot();
+        StepUntilStarted(gm);
+        Assert.Equal(0, gm.Datamanager!.mGameArchiveData.DayScore);
+        // Killed: no pause, no quit.
+        host!.Dispose();
+        host = null;
+
+        gm = Boot();
+        StepUntilStarted(gm);
+        Assert.Equal(0, gm.Datamanager!.mGameArchiveData.DayScore);
+        Assert.Equal(2, gm.Datamanager.mGameArchiveData.NotificationNum);
+    }
+
+    [Fact]
     public void Play_time_events_go_out_once_per_run_and_per_game_timers_carry_the_game_number()
     {
         var gm = Boot();

@@ -384,4 +384,25 @@ public sealed class PlayTests : IDisposable
         Assert.Empty(Panel.BlockPBoard!.GetAllFlilBlockData());
         Assert.Equal(2, Streak);
     }
+
+    [Fact]
+    public void Leaving_the_screen_during_a_clear_leaves_no_clear_behind_for_the_next_game()
+    {
+        FillRow(8, 0, 5);
+        rig.EmptyTray();
+        var line = rig.Give(0, Line3, 0, 2);
+        rig.Give(1, Single);
+        rig.DropCovering(line, 8, 6);
+        Assert.True(Panel.isClear);
+
+        Panel.ResetData(false);
+        rig.Host.Step();
+        Panel.Init();
+        rig.Host.Step(6);
+
+        Assert.False(Panel.isClear);
+        Assert.Empty(Panel.listObjEffect);
+        Assert.Empty(Panel.BlockPBoard!.GetAllFlilBlockData());
+        Assert.All(Row(8), c => Assert.Equal(0, Cell(c.x, c.y).mark));
+    }
 }

@@ -68,6 +68,25 @@ public sealed class PeriodBestTests : IDisposable
     }
 
     [Fact]
+    public void Restarted_period_bests_survive_a_kill_before_the_first_pause()
+    {
+        var dm = h.Start();
+        DataManager.GameType = 1;
+        dm.SingleScore(300);
+        dm.SetHistoryScore();
+        dm.ResetSingleBlockData();
+        dm.SingleScore(100);
+        PlayerDataHarness.Pause(dm);
+
+        dm = StartOn(new DateTime(2027, 1, 1));
+        Assert.Equal((100, 100, 300), (dm.mGameArchiveData.MonthScore, dm.mGameArchiveData.YearScore, dm.mGameArchiveData.HistoryScore));
+
+        // Killed: the month and year markers are on disk already, so the next start restarts nothing again.
+        dm = StartOn(new DateTime(2027, 1, 1));
+        Assert.Equal((100, 100, 300), (dm.mGameArchiveData.MonthScore, dm.mGameArchiveData.YearScore, dm.mGameArchiveData.HistoryScore));
+    }
+
+    [Fact]
     public void Only_the_month_number_restarts_the_month_best()
     {
         var dm = h.Start();
