@@ -154,6 +154,8 @@ public sealed class GameOverTests : IDisposable
 
         host.Pointer.TapOn(UI.GetUIView<UIContinue>()!.btnNo!.transform);
         host.Step(2);
+        // A second decline (the dialog has two close buttons) changes nothing.
+        EventCenter.Broadcast(BlockPEventType.RewardADNO);
         Assert.Equal(0, gm.Datamanager!.SingleBlockData.AdNum);
         Assert.Contains("GameReward_Revive_Close", events.Names);
         Assert.True(DataManager.isInterstitial);
