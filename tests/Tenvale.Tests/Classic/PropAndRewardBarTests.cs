@@ -242,4 +242,27 @@ public sealed class PropAndRewardBarTests : IDisposable
         Assert.Empty(dialog.listBlock);
         Assert.All(previews, p => Assert.NotSame(dialog.transGroup, p.transform.parent?.parent));
     }
+
+    [Fact]
+    public void A_prop_paid_by_the_popup_plays_its_gain_then_the_count_and_price_tag_follow()
+    {
+        SetItems(0, 2, 150);
+        Assert.True(panel.transform.Find("transProp/ImgRotating/RotaUnitPrice")!.gameObject.activeSelf);
+        Items.RotationNum += 3;
+        EventCenter.Broadcast(BlockPEventType.UIAddRotationText, 3);
+        var gain = panel.transform.Find("transProp/ImgRotating/daoju_ruturn")!;
+        Assert.True(gain.gameObject.activeSelf);
+        Assert.Equal("0", Text("transProp/ImgRotating/Rota/Text"));
+
+        scene.Host.StepSeconds(0.8f);
+        Assert.False(gain.gameObject.activeSelf);
+        var tip = panel.transform.Find("transProp/ImgRotating/ptre")!;
+        Assert.True(tip.gameObject.activeSelf);
+        Assert.Equal("+3", tip.GetComponent<Label>()!.text);
+
+        scene.Host.StepSeconds(0.7f);
+        Assert.False(tip.gameObject.activeSelf);
+        Assert.Equal("3", Text("transProp/ImgRotating/Rota/Text"));
+        Assert.False(panel.transform.Find("transProp/ImgRotating/RotaUnitPrice")!.gameObject.activeSelf);
+    }
 }
