@@ -747,12 +747,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
 
     private void SetPropsUsable()
     {
-        if (togRotating != null)
-            togRotating.interactable = true;
-        if (btnReset != null)
-            btnReset.interactable = true;
-        if (btnAdd != null)
-            btnAdd.interactable = true;
+        SetBtnInteractable(true);
         if (btnRotating != null)
             btnRotating.interactable = true;
     }

@@ -405,4 +405,31 @@ public sealed class PlayTests : IDisposable
         Assert.Empty(Panel.BlockPBoard!.GetAllFlilBlockData());
         Assert.All(Row(8), c => Assert.Equal(0, Cell(c.x, c.y).mark));
     }
+
+    [Fact]
+    public void The_crown_shows_once_per_game_after_the_score_passed_the_best()
+    {
+        FillRow(8, 0, 5);
+        FillRow(7, 0, 5);
+        rig.EmptyTray();
+        var first = rig.Give(0, Line3, 0, 2);
+        var second = rig.Give(1, Line3, 0, 3);
+        rig.Give(2, Single);
+        var crown = Panel.transform.Find("Newbest")!.gameObject;
+        QVPlayerPrefs.SetBool(PrefsKey.IsHistory, true);
+        QVPlayerPrefs.SetBool(PrefsKey.ShowHistoryEffect, false);
+
+        rig.DropCovering(first, 8, 6);
+        rig.Host.Step(2);
+        Assert.True(crown.activeSelf);
+        Assert.True(rig.Data.SingleBlockData.ShowCrown);
+        Assert.True(QVPlayerPrefs.GetBool(PrefsKey.Player_History, false));
+        rig.Host.StepSeconds(2.8f);
+        Assert.False(crown.activeSelf);
+        Assert.True(QVPlayerPrefs.GetBool(PrefsKey.ShowHistoryEffect, false));
+
+        rig.DropCovering(second, 7, 6);
+        rig.Host.Step(2);
+        Assert.False(crown.activeSelf);
+    }
 }
