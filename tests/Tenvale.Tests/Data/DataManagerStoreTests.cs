@@ -365,6 +365,34 @@ public sealed class DataManagerStoreTests : IDisposable
     }
 
     [Fact]
+    public void Medal_coins_and_their_mark_reach_the_disk_together()
+    {
+        var dm = h.Start();
+        var flushed = new List<(int Coins, int Paid)>();
+        var seam = typeof(SettingsStore).GetProperty("BeforeReplace", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        seam.SetValue(Store, (Action)(() => flushed.Add(ReadFlushing())));
+
+        dm.GetDailyCompleteCount(5, [5, 15, 20, 30]);
+
+        Assert.NotEmpty(flushed);
+        // Every state a crash could leave has the coins exactly when it has the medal marked as paid.
+        Assert.All(flushed, f => Assert.Equal(150 + f.Paid, f.Coins));
+        Assert.Equal((200, 50), flushed[^1]);
+    }
+
+    /// <summary>The coins and the paid medal coins of the store file being written.</summary>
+    private (int Coins, int Paid) ReadFlushing()
+    {
+        var copy = Path.Combine(h.Dir, "flushing");
+        Directory.CreateDirectory(copy);
+        File.Copy(h.File(SettingsStore.FileName + ".tmp"), Path.Combine(copy, SettingsStore.FileName), overwrite: true);
+        var store = SettingsStore.OpenFolder(copy);
+        var archive = store.GetString("GameArchiveData");
+        int paid = archive.Length == 0 ? 0 : FieldJson.FromJson<GameArchiveData>(archive).DailyTimes.Sum();
+        return (store.GetInt("Player_GlodNum"), paid);
+    }
+
+    [Fact]
     public void Abandoning_the_classic_game_replaces_its_record()
     {
         var dm = h.Start();
