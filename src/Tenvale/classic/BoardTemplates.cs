@@ -32,6 +32,9 @@ public static class BoardTemplates
     public static readonly float[] ClassicSlotX = [-462f, -156f, 150f, 462f];
     public static readonly float[] DailySlotX = [-380f, 0f, 380f];
 
+    /// <summary>The hold slot's empty-state caption, hidden by the board screen while a piece is parked there.</summary>
+    public const string HoldMarkPath = "BlockImage/SlotFrames/Frame_3/HoldMark";
+
     /// <summary>The piece's touch target: a slot's size at tray scale.</summary>
     public const float PieceTouchSize = 700f;
 
@@ -296,7 +299,7 @@ public static class BoardTemplates
             if (isHold)
             {
                 Img("Inner", f.transform, new Vector2(SlotWidth - 24f, SlotHeight - 24f), Vector2.zero, "ui_round", Hex("161C40", 0.7f), sliced: true);
-                Localized(Text("Text", f.transform, new Vector2(SlotWidth - 40f, 56f), new Vector2(0f, -SlotHeight / 2f + 44f), "", 34, Hex("FFFFFF", 0.45f)), "game.hold");
+                Localized(Text("HoldMark", f.transform, new Vector2(SlotWidth - 40f, 56f), new Vector2(0f, -SlotHeight / 2f + 44f), "", 34, Hex("FFFFFF", 0.45f)), "game.hold");
             }
         }
         var panel = Node("BlockPanel", area, new Vector2(1242f, TrayHeight), Vector2.zero);

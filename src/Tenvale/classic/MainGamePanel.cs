@@ -61,6 +61,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     private RectTransform? blockImage;
     private RectTransform? daliyImage;
     private RectTransform? imgTips;
+    private RectTransform? holdMark;
     private CanvasGroup? combo;
     private RectTransform? streak;
     private RectTransform? comboEff;
@@ -121,6 +122,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         blockImage = transform.Find("BlockImage");
         daliyImage = transform.Find("DaliyImage");
         imgTips = transform.Find("BlockImage/ImgTips");
+        holdMark = transform.Find(BoardTemplates.HoldMarkPath);
         combo = transform.Find("Combo")?.GetComponent<CanvasGroup>();
         streak = transform.Find("Streak");
         comboEff = transform.Find("ComboEff");
@@ -795,6 +797,19 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     private void OnValueRote(bool isOn)
     {
         RotateToggleChanged(isOn);
+    }
+
+    // Parking, taking back, restoring, a revive and emptying the screen all change the hold slot; the mark follows it.
+    protected override void LateUpdate() => RefreshHoldMark();
+
+    /// <summary>The hold slot's empty-state mark shows only while no piece lies in the slot.</summary>
+    public void RefreshHoldMark()
+    {
+        if (holdMark == null)
+            return;
+        bool free = transPanel.Length <= 3 || BlockPuzzleMono.PieceIn(transPanel[3]) is not { } held || !held.gameObject.activeSelf;
+        if (holdMark.gameObject.activeSelf != free)
+            holdMark.gameObject.SetActive(free);
     }
 
     // ---- Debug keys -------------------------------------------------------------------------------------------------

@@ -70,6 +70,33 @@ public sealed class BoardScreenDealTests : IDisposable
     }
 
     [Fact]
+    public void The_hold_slot_mark_hides_under_a_parked_piece_and_shows_again_once_the_slot_frees()
+    {
+        var panel = rig.Panel;
+        var mark = panel.transform.Find(BoardTemplates.HoldMarkPath);
+        Assert.NotNull(mark);
+        panel.Init();
+        rig.Host.Step(5);
+        Assert.True(mark.gameObject.activeInHierarchy);
+
+        var held = rig.PieceIn(0)!;
+        held.transform.SetParent(panel.transPanel[3], false);
+        rig.Host.Step();
+        Assert.False(mark.gameObject.activeSelf);
+
+        // Taken back out of the slot (dragged onto the board, or the screen emptied).
+        held.transform.SetParent(panel.transPanel[0], false);
+        rig.Host.Step();
+        Assert.True(mark.gameObject.activeSelf);
+
+        held.transform.SetParent(panel.transPanel[3], false);
+        rig.Host.Step();
+        panel.ResetData(true);
+        rig.Host.Step();
+        Assert.True(mark.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_slot_never_holds_two_pieces_and_a_replaced_piece_leaves_the_lists()
     {
         var panel = rig.Panel;
