@@ -207,25 +207,13 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         end.gameObject.SetActive(false);
     }
 
-    private readonly List<(BlockPEventType Id, Delegate Handler)> registered = [];
+    private readonly EventSubscriptions registered = new();
 
-    private void Listen(BlockPEventType id, CallBack h)
-    {
-        EventCenter.AddListener(id, h);
-        registered.Add((id, h));
-    }
+    private void Listen(BlockPEventType id, CallBack h) => registered.Add(id, h);
 
-    private void Listen<T>(BlockPEventType id, CallBack<T> h)
-    {
-        EventCenter.AddListener(id, h);
-        registered.Add((id, h));
-    }
+    private void Listen<T>(BlockPEventType id, CallBack<T> h) => registered.Add(id, h);
 
-    private void Listen<T, X>(BlockPEventType id, CallBack<T, X> h)
-    {
-        EventCenter.AddListener(id, h);
-        registered.Add((id, h));
-    }
+    private void Listen<T, X>(BlockPEventType id, CallBack<T, X> h) => registered.Add(id, h);
 
     private void RegisterWiringHandlers()
     {
@@ -255,25 +243,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     // The screen lives for the whole run; its handlers go with it so that a later run in the same process starts clean.
     protected override void OnDestroy()
     {
-        foreach (var (id, h) in registered)
-        {
-            switch (h)
-            {
-                case CallBack c:
-                    EventCenter.RemoveListener(id, c);
-                    break;
-                case CallBack<int> c:
-                    EventCenter.RemoveListener(id, c);
-                    break;
-                case CallBack<string> c:
-                    EventCenter.RemoveListener(id, c);
-                    break;
-                case CallBack<int, bool> c:
-                    EventCenter.RemoveListener(id, c);
-                    break;
-            }
-        }
-        registered.Clear();
+        registered.RemoveAll();
         if (firstFrameHandlers)
             AnimatorPlayEnd.aniPlayCompleteEvent -= AniPlayCompleteEventCallback;
     }
