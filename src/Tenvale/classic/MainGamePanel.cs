@@ -731,6 +731,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     public void HideAllAniElements()
     {
         HidePopups();
+        HidePropAnimations();
         combo?.gameObject.SetActive(false);
         boxImage?.gameObject.SetActive(false);
         goMain?.gameObject.SetActive(false);
@@ -746,12 +747,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
 
     private void SetPropsUsable()
     {
-        if (togRotating != null)
-            togRotating.interactable = true;
-        if (btnReset != null)
-            btnReset.interactable = true;
-        if (btnAdd != null)
-            btnAdd.interactable = true;
+        SetBtnInteractable(true);
         if (btnRotating != null)
             btnRotating.interactable = true;
     }

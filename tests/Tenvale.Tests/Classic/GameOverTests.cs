@@ -183,6 +183,17 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(1, gameOvers);
         Assert.Equal(0, Count("GameReward_show"));
         Assert.True(UI.IsShowing<UISettlement>());
+
+        // The next game takes touches and props again, and may show its no-space text.
+        Assert.False(Panel.IsShowMask);
+        UI.GetUIView<UISettlement>()!.OnClickPlay();
+        host.Step(8);
+        Assert.Empty(Panel.BlockPBoard!.GetAllFlilBlockData());
+        Assert.True(Panel.IsShowMask);
+        Assert.False(Panel.isGameOverRunning);
+        Assert.False(Panel.transform.Find("transProp/ImgRotating/BtnRotating")!.gameObject.activeSelf);
+        Assert.True(Panel.transform.Find("transProp/ImgRotating/TogRotating")!.GetComponent<Toggle>()!.interactable);
+        Assert.All(Panel.ListEmptyBlock, p => Assert.True(p.blockRayImg!.raycastTarget));
     }
 }
 
