@@ -404,6 +404,9 @@ public partial class MainGamePanel
         bar!.fillAmount = 1f;
         BarTmp = 1f;
         BoxGo?.gameObject.SetActive(false);
+        // A box already opening goes on; the score events meanwhile do not start it again.
+        if (boxAniGo != null && boxAniGo.gameObject.activeSelf && boxAniGo.isStartAni)
+            return;
         if (boxAniGo == null)
         {
             // A screen without the animation opens the box at once.
@@ -449,6 +452,22 @@ public partial class MainGamePanel
         isBoxBtn = false;
         boxImage?.gameObject.SetActive(false);
         transform.Find("BoxMask")?.gameObject.SetActive(false);
+    }
+
+    /// <summary>Leaving the screen: the blocker off, the gains hidden and a box that was opening closed again.</summary>
+    private void HidePropAnimations()
+    {
+        FindPropParts();
+        transUIMask?.SetMask(false);
+        coinAniTr?.gameObject.SetActive(false);
+        resetAniTr?.gameObject.SetActive(false);
+        rotationAniTr?.gameObject.SetActive(false);
+        if (boxAniGo != null)
+        {
+            boxAniGo.isStartAni = false;
+            boxAniGo.gameObject.SetActive(false);
+        }
+        BoxGo?.gameObject.SetActive(true);
     }
 
     // ---- Gains --------------------------------------------------------------------------------------------------

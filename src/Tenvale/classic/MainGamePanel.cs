@@ -731,6 +731,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     public void HideAllAniElements()
     {
         HidePopups();
+        HidePropAnimations();
         combo?.gameObject.SetActive(false);
         boxImage?.gameObject.SetActive(false);
         goMain?.gameObject.SetActive(false);

@@ -37,7 +37,7 @@ public sealed class GameOverTests : IDisposable
     {
         EventCenter.RemoveListener(BlockPEventType.GameOver, CountGameOver);
         host.Dispose();
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         QVLog.SetLogType(QVLog.Enable_ALL);
         try
         {

@@ -265,4 +265,23 @@ public sealed class PropAndRewardBarTests : IDisposable
         Assert.Equal("3", Text("transProp/ImgRotating/Rota/Text"));
         Assert.False(panel.transform.Find("transProp/ImgRotating/RotaUnitPrice")!.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Leaving_for_the_menu_while_a_box_opens_closes_it_and_the_next_score_opens_it_again()
+    {
+        QVPlayerPrefs.SetInt(PrefsKey.New_Game_Type, 0);
+        Score(1520);
+        var mask = panel.transform.parent!.parent!.Find("UIMask/Mask")!;
+        Assert.True(mask.gameObject.activeSelf);
+        panel.HideAllAniElements();
+        Assert.False(mask.gameObject.activeSelf);
+        Assert.True(panel.transform.Find("progressBar/Box")!.gameObject.activeSelf);
+        Assert.False(panel.transform.Find("progressBar/box")!.gameObject.activeSelf);
+        scene.Host.StepSeconds(2f);
+        Assert.False(scene.UI.IsShowing<UICongratulation>());
+
+        Score(1530);
+        Assert.True(scene.Host.StepUntil(() => scene.UI.IsShowing<UICongratulation>(), 300));
+        Assert.Equal(1, scene.Data.SingleBlockData.curGetBoxCount);
+    }
 }
