@@ -512,8 +512,7 @@ public partial class DataManager : IComboCheckerOwner
             return;
         ItemData.GlodNum += amount;
         mGameArchiveData.DailyTimes.Add(amount);
-        // Coins are kept at once: a crash before the next pause must not lose them, nor pay them twice.
-        ItemData.SaveData();
+        // Kept at once, coins and mark in one flush: a crash must neither lose them nor leave them to be paid twice.
         SaveGameArchiveData();
     }
 

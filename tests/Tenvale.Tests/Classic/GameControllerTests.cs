@@ -18,7 +18,7 @@ public sealed class GameControllerTests : IDisposable
     {
         host?.Dispose();
         GameClock.Provider = null!;
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         // The service layer's set-up narrows the log to errors for the rest of the process.
         QVLog.SetLogType(QVLog.Enable_ALL);
         try

@@ -37,7 +37,7 @@ public sealed class GameOverTests : IDisposable
     {
         EventCenter.RemoveListener(BlockPEventType.GameOver, CountGameOver);
         host.Dispose();
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         QVLog.SetLogType(QVLog.Enable_ALL);
         try
         {
@@ -186,8 +186,9 @@ public sealed class GameOverTests : IDisposable
 
         // The next game takes touches and props again, and may show its no-space text.
         Assert.False(Panel.IsShowMask);
-        EventCenter.Broadcast(BlockPEventType.NewGame);
+        UI.GetUIView<UISettlement>()!.OnClickPlay();
         host.Step(8);
+        Assert.Empty(Panel.BlockPBoard!.GetAllFlilBlockData());
         Assert.True(Panel.IsShowMask);
         Assert.False(Panel.isGameOverRunning);
         Assert.False(Panel.transform.Find("transProp/ImgRotating/BtnRotating")!.gameObject.activeSelf);

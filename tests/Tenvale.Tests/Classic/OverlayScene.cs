@@ -61,7 +61,7 @@ public sealed class OverlayScene : IDisposable
         }
         finally
         {
-            QVAnalytics.ResetForTests();
+            QVAnalytics.ResetForNewRun();
             // The service layer's set-up narrows the log to errors for the rest of the process.
             QVLog.SetLogType(QVLog.Enable_ALL);
             RewardBox.BoxIndex = -1;

@@ -26,7 +26,7 @@ public sealed class PlayTests : IDisposable
     public void Dispose()
     {
         EventCenter.RemoveListener<int, bool>(BlockPEventType.UpdateScore, OnScore);
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         rig.Dispose();
     }
 
