@@ -38,9 +38,9 @@ public sealed class DataManagerStoreTests : IDisposable
         Assert.Equal("3", Store.GetString("Player_DateMonthTime"));
         Assert.Equal("2026", Store.GetString("Player_DateYearTime"));
         Assert.Equal(1, Store.GetInt("Player_DateDayNum"));
-        // Nothing of the records is written before the first save.
+        // The saved game waits for the first save; the archive is kept by the new-day step, on disk at once.
         Assert.False(Store.HasKey("tempDataKey"));
-        Assert.False(Store.HasKey("GameArchiveData"));
+        Assert.Equal(1, FieldJson.FromJson<GameArchiveData>(SettingsStore.OpenFolder(h.Dir).GetString("GameArchiveData")).NotificationNum);
 
         DataManager.GameType = 1;
         PlayerDataHarness.Pause(dm);

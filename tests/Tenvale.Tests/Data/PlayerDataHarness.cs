@@ -67,6 +67,7 @@ public sealed class PlayerDataHarness : IDisposable
             dm.mGameArchiveData.NotificationNum++;
             dm.mGameArchiveData.DayScore = dm.SingleBlockData.Socre;
             BlockData.SetDataTimer();
+            dm.SaveGameArchiveData();
         }
         return dm;
     }
