@@ -250,6 +250,14 @@ public partial class MainGamePanel
         else
             DataManager.isRotation = isOn;
         SetBlockRota(isOn);
+        // Only once a piece has been pressed: its turning restarts from the angle it shows, and what fits is checked
+        // again (switching off turned every piece back, above).
+        if (BlockGroup == null)
+            return;
+        if (isOn)
+            BlockGroup.SetAngleInt();
+        else
+            BlockGroup.RecoveryAngle();
         CheckBlockIsGrey();
     }
 
