@@ -27,6 +27,7 @@ internal static class Program
         // Sharp on high-density screens: Windows is told we scale ourselves (the canvas follows the pixel size).
         Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
         var stats = new RunStats(launch);
+        var screenshotWritten = false;
         try
         {
             using var game = new TenvaleGame(options, stats)
@@ -36,6 +37,7 @@ internal static class Program
                     options.Demo ? DemoScene.Build : StartScene.Build),
             };
             game.Run();
+            screenshotWritten = game.ScreenshotWritten;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
         {
@@ -46,7 +48,7 @@ internal static class Program
         {
             Console.Error.WriteLine(stats.Report());
         }
-        if (options.Screenshot is { } shot && !File.Exists(shot))
+        if (options.Screenshot is { } shot && !screenshotWritten)
         {
             Console.Error.WriteLine("Tenvale: the screenshot was not written: " + shot);
             return 5;

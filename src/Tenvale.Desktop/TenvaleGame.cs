@@ -157,7 +157,24 @@ internal sealed partial class TenvaleGame : Game
         base.Draw(gameTime);
     }
 
+    /// <summary>True once the --screenshot file has been written in this run.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    // A screenshot that cannot be written is said on exit; it must not end the run before the game saves.
     private void SaveScreenshot(string file)
+    {
+        try
+        {
+            WriteScreenshot(file);
+            ScreenshotWritten = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tenvale: the screenshot '{file}' cannot be written: {e.Message}");
+        }
+    }
+
+    private void WriteScreenshot(string file)
     {
         var pp = GraphicsDevice.PresentationParameters;
         var pixels = new Color[pp.BackBufferWidth * pp.BackBufferHeight];
