@@ -22,6 +22,12 @@ internal static class Program
             Console.Error.WriteLine("Tenvale: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window.");
             return 3;
         }
+        options = options with { DataDir = options.DataDir ?? EngineScene.DefaultDataFolder() };
+        if (DataFolder.Prepare(options.DataDir) is { } folderError)
+        {
+            Console.Error.WriteLine("Tenvale: " + folderError);
+            return 2;
+        }
         LaunchOptions.DebugKeys = options.DebugKeys;
         OverlayPreview.Requested = options.Overlay;
         // Sharp on high-density screens: Windows is told we scale ourselves (the canvas follows the pixel size).
