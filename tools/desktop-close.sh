@@ -6,6 +6,7 @@
 set -euo pipefail
 out="$1"; shift
 log="$out/close.log"
+source "$(dirname "$0")/desktop-common.sh"
 
 start() {
   rm -f "$log"
@@ -13,16 +14,12 @@ start() {
   pid=$!
   trap 'kill -KILL "$pid" 2>/dev/null || true' EXIT
   wid=$(timeout 20 xdotool search --sync --name '^Tenvale$' | head -1)
-  for _ in $(seq 100); do grep -q '^ready' "$log" 2>/dev/null && break; sleep 0.1; done   # written after the first frame
-  grep -q '^ready' "$log" || { echo "close: the scene never drew its first frame" >&2; exit 1; }
+  wait_for '^ready'   # written after the first frame
 }
 
-# Waits for the game to end by itself and checks that its last notices were pause, then quit.
+# Checks that the game ended normally, its last notices being pause, then quit.
 ended_saving() {
-  for _ in $(seq 150); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
-  trap - EXIT
-  kill -0 "$pid" 2>/dev/null && { kill -KILL "$pid"; echo "close: the game did not end after $1" >&2; exit 1; }
-  wait "$pid" || { echo "close: the game failed on $1" >&2; exit 1; }
+  ended "$@"
   notices=$(grep '^notice' "$log" | tail -2 | tr '\n' ' ')
   [ "$notices" = "notice pause True notice quit " ] || { echo "close: after $1 expected pause then quit, heard: $notices" >&2; cat "$log" >&2; exit 1; }
 }
@@ -31,8 +28,7 @@ start "$@"
 xdotool key --window "$wid" Escape
 sleep 0.5
 kill -0 "$pid" 2>/dev/null || { echo "close: Esc closed the window" >&2; exit 1; }
-/usr/bin/python3 "$(dirname "$0")/x-close-window.py" "$wid"
-ended_saving "closing the window"
+ended_saving "closing the window" "$wid"
 echo "close: Esc kept the window; closing it gave pause, then quit"
 
 start "$@"
