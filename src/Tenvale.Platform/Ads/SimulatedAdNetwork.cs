@@ -108,17 +108,22 @@ public sealed class SimulatedAdNetwork
 
     public bool IsLoading(AdFormat format) => State(format).LoadLeft is not null;
 
-    /// <summary>Asks for an ad; nothing happens while one is ready or loading.</summary>
+    /// <summary>
+    /// Asks for an ad; nothing happens while one is ready or loading, except that instant settings answer a
+    /// pending load at once.
+    /// </summary>
     public void Load(AdFormat format)
     {
         var s = State(format);
-        if (s.Ready || s.LoadLeft is not null)
+        if (s.Ready)
             return;
         if (Settings.LoadSeconds <= 0f)
         {
             AnswerLoad(s);
             return;
         }
+        if (s.LoadLeft is not null)
+            return;
         s.LoadLeft = Settings.LoadSeconds;
         EnsureRunner();
     }

@@ -32,6 +32,9 @@ public static class BoardTemplates
     public static readonly float[] ClassicSlotX = [-462f, -156f, 150f, 462f];
     public static readonly float[] DailySlotX = [-380f, 0f, 380f];
 
+    /// <summary>The hold slot's empty-state caption, hidden by the board screen while a piece is parked there.</summary>
+    public const string HoldMarkPath = "BlockImage/SlotFrames/Frame_3/HoldMark";
+
     /// <summary>The piece's touch target: a slot's size at tray scale.</summary>
     public const float PieceTouchSize = 700f;
 
@@ -83,6 +86,13 @@ public static class BoardTemplates
         l.raycastTarget = false;
         l.font = Resources.Load<Font>(bold ? "Fonts/Bold" : "Fonts/Default");
         return l;
+    }
+
+    /// <summary>The label shows the translation of <paramref name="key"/>, and again after every language change.</summary>
+    private static void Localized(Label label, string key)
+    {
+        ArabicTextTools.SetText(label, LocalizationManager.Localize(key));
+        label.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
     }
 
     private static void AnchorTop(RectTransform t, float y)
@@ -137,7 +147,7 @@ public static class BoardTemplates
         Node("EffectPool", root, Vector2.zero, Vector2.zero);
 
         var tips = Img("ImageTips", root, new Vector2(900f, 150f), new Vector2(0f, BoardCentreY), "ui_panel", Hex("FFFFFF", 0.95f), sliced: true).transform;
-        Text("Text", tips, new Vector2(820f, 120f), Vector2.zero, "", 48, Hex("2B3468"));
+        Localized(Text("Text", tips, new Vector2(820f, 120f), Vector2.zero, "", 48, Hex("2B3468")), "daily.goal");
         tips.gameObject.SetActive(false);
 
         // The start streamer: a light sweep crossing the board.
@@ -289,7 +299,7 @@ public static class BoardTemplates
             if (isHold)
             {
                 Img("Inner", f.transform, new Vector2(SlotWidth - 24f, SlotHeight - 24f), Vector2.zero, "ui_round", Hex("161C40", 0.7f), sliced: true);
-                Img("Icon", f.transform, new Vector2(72f, 72f), new Vector2(0f, -SlotHeight / 2f + 52f), "icon_plus", Hex("FFFFFF", 0.35f));
+                Localized(Text("HoldMark", f.transform, new Vector2(SlotWidth - 40f, 56f), new Vector2(0f, -SlotHeight / 2f + 44f), "", 34, Hex("FFFFFF", 0.45f)), "game.hold");
             }
         }
         var panel = Node("BlockPanel", area, new Vector2(1242f, TrayHeight), Vector2.zero);
@@ -307,7 +317,7 @@ public static class BoardTemplates
         arrow.gameObject.SetActive(false);
         Img("gestures", area, new Vector2(150f, 150f), new Vector2(0f, -36f), "icon_hand").gameObject.SetActive(false);
         var tip = Img("ImgTips", area, new Vector2(420f, 96f), new Vector2(ClassicSlotX[3] - 60f, SlotHeight / 2f + 70f), "ui_panel", sliced: true).transform;
-        Text("Text", tip, new Vector2(380f, 80f), Vector2.zero, "", 34, Hex("2B3468"));
+        Localized(Text("Text", tip, new Vector2(380f, 80f), Vector2.zero, "", 40, Hex("2B3468")), "game.hold");
         tip.gameObject.SetActive(false);
     }
 

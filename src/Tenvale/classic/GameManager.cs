@@ -78,7 +78,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>
     private static readonly float[] PlayTimeSeconds = [300f, 600f, 1200f, 1800f];
 
     private CallBack? onFirebaseForGuide;
-    private bool handlersRegistered;
+    private readonly EventSubscriptions handlers = new();
 
     /// <summary>The event ids this controller registered, in registration order.</summary>
     public static IReadOnlyList<BlockPEventType> HandlerOrder { get; } =
@@ -168,6 +168,8 @@ public partial class GameManager : SingletonBehaviour<GameManager>
             archive.NotificationNum++;
             archive.DayScore = dm.SingleBlockData.Socre;
             BlockData.SetDataTimer();
+            // The day marker is already on disk; the archive follows at once so a crash keeps the new day's best.
+            dm.SaveGameArchiveData();
             Notification(archive.NotificationNum);
         }
         Step("newDay");
@@ -198,25 +200,24 @@ public partial class GameManager : SingletonBehaviour<GameManager>
 
     private void RegisterHandlers()
     {
-        if (handlersRegistered)
+        if (handlers.Count > 0)
             return;
-        handlersRegistered = true;
-        EventCenter.AddListener(BlockPEventType.FirebaseInit, FirebaseInitComplete);
-        EventCenter.AddListener<bool>(BlockPEventType.UIGameStart, GameStart);
-        EventCenter.AddListener(BlockPEventType.NewGame, NewGame);
-        EventCenter.AddListener(BlockPEventType.GameOver, GameOver);
-        EventCenter.AddListener<bool>(BlockPEventType.RewardADYes, WatchAdAddHint);
-        EventCenter.AddListener(BlockPEventType.RewardFailure, RewardFailure);
-        EventCenter.AddListener<bool>(BlockPEventType.UIMeunPanel, GameMeun);
-        EventCenter.AddListener(BlockPEventType.DailyChallenge, GameDailyChallenge);
-        EventCenter.AddListener<bool>(BlockPEventType.DailyGameOver, DailyGameOver);
-        EventCenter.AddListener(BlockPEventType.DailyNewGame, DailyNewGame);
-        EventCenter.AddListener(BlockPEventType.UITetrisGameOpen, UITetrisGameOpen);
-        EventCenter.AddListener(BlockPEventType.UITetrisGameQuit, UITetrisGameQuit);
-        EventCenter.AddListener(BlockPEventType.UITetrisRePlayGame, UITetrisRePlayGame);
-        EventCenter.AddListener(BlockPEventType.UITetrisPause, UITetrisPause);
-        EventCenter.AddListener(BlockPEventType.UITetrisResume, UITetrisResume);
-        EventCenter.AddListener<bool>(BlockPEventType.UITetrisLeftHand, UITetrisLeftHand);
+        handlers.Add(BlockPEventType.FirebaseInit, FirebaseInitComplete);
+        handlers.Add<bool>(BlockPEventType.UIGameStart, GameStart);
+        handlers.Add(BlockPEventType.NewGame, NewGame);
+        handlers.Add(BlockPEventType.GameOver, GameOver);
+        handlers.Add<bool>(BlockPEventType.RewardADYes, WatchAdAddHint);
+        handlers.Add(BlockPEventType.RewardFailure, RewardFailure);
+        handlers.Add<bool>(BlockPEventType.UIMeunPanel, GameMeun);
+        handlers.Add(BlockPEventType.DailyChallenge, GameDailyChallenge);
+        handlers.Add<bool>(BlockPEventType.DailyGameOver, DailyGameOver);
+        handlers.Add(BlockPEventType.DailyNewGame, DailyNewGame);
+        handlers.Add(BlockPEventType.UITetrisGameOpen, UITetrisGameOpen);
+        handlers.Add(BlockPEventType.UITetrisGameQuit, UITetrisGameQuit);
+        handlers.Add(BlockPEventType.UITetrisRePlayGame, UITetrisRePlayGame);
+        handlers.Add(BlockPEventType.UITetrisPause, UITetrisPause);
+        handlers.Add(BlockPEventType.UITetrisResume, UITetrisResume);
+        handlers.Add<bool>(BlockPEventType.UITetrisLeftHand, UITetrisLeftHand);
     }
 
     // The controller lives for the whole run; its handlers go with it so that a later run in the same process
@@ -231,25 +232,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>
             EventCenter.RemoveListener(BlockPEventType.FirebaseInit, onFirebaseForGuide);
             onFirebaseForGuide = null;
         }
-        if (!handlersRegistered)
-            return;
-        handlersRegistered = false;
-        EventCenter.RemoveListener(BlockPEventType.FirebaseInit, FirebaseInitComplete);
-        EventCenter.RemoveListener<bool>(BlockPEventType.UIGameStart, GameStart);
-        EventCenter.RemoveListener(BlockPEventType.NewGame, NewGame);
-        EventCenter.RemoveListener(BlockPEventType.GameOver, GameOver);
-        EventCenter.RemoveListener<bool>(BlockPEventType.RewardADYes, WatchAdAddHint);
-        EventCenter.RemoveListener(BlockPEventType.RewardFailure, RewardFailure);
-        EventCenter.RemoveListener<bool>(BlockPEventType.UIMeunPanel, GameMeun);
-        EventCenter.RemoveListener(BlockPEventType.DailyChallenge, GameDailyChallenge);
-        EventCenter.RemoveListener<bool>(BlockPEventType.DailyGameOver, DailyGameOver);
-        EventCenter.RemoveListener(BlockPEventType.DailyNewGame, DailyNewGame);
-        EventCenter.RemoveListener(BlockPEventType.UITetrisGameOpen, UITetrisGameOpen);
-        EventCenter.RemoveListener(BlockPEventType.UITetrisGameQuit, UITetrisGameQuit);
-        EventCenter.RemoveListener(BlockPEventType.UITetrisRePlayGame, UITetrisRePlayGame);
-        EventCenter.RemoveListener(BlockPEventType.UITetrisPause, UITetrisPause);
-        EventCenter.RemoveListener(BlockPEventType.UITetrisResume, UITetrisResume);
-        EventCenter.RemoveListener<bool>(BlockPEventType.UITetrisLeftHand, UITetrisLeftHand);
+        handlers.RemoveAll();
     }
 
     /// <summary>Waits until the loading screen has hidden, one more frame, then starts the first game.</summary>

@@ -371,12 +371,22 @@ public partial class MainGamePanel
     {
         foreach (var r in clearRoutines)
             StopCoroutine(r);
-        clearRoutines.Clear();
         if (showEffRoutine != null)
             StopCoroutine(showEffRoutine);
+        ForgetClears();
+    }
+
+    // Hiding the screen ends its routines: clears cut short must not keep the placeability check waiting.
+    protected override void OnDisable() => ForgetClears();
+
+    private void ForgetClears()
+    {
+        clearRoutines.Clear();
         showEffRoutine = null;
         clearsRunning = 0;
         isClear = false;
+        DiclistEffect.Clear();
+        listObjEffect.Clear();
     }
 
     private void Track(Coroutine routine)

@@ -270,6 +270,9 @@ public partial class MainGamePanel
     /// <summary>The revive was declined: no revive is left, and the game ends after an interstitial.</summary>
     public void RewardADNO()
     {
+        // Only the offer of a running game over can be declined, and only once.
+        if (!isGameOverRunning || overCorountine is { IsDone: false })
+            return;
         dataManager!.SingleBlockData.AdNum = 0;
         overCorountine = StartCoroutine(BlockShowInterstitial());
         MyGameAnalytics.LogEvent("GameReward_Revive_Close");

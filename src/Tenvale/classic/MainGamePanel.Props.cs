@@ -250,6 +250,14 @@ public partial class MainGamePanel
         else
             DataManager.isRotation = isOn;
         SetBlockRota(isOn);
+        // Only once a piece has been pressed: its turning restarts from the angle it shows, and what fits is checked
+        // again (switching off turned every piece back, above).
+        if (BlockGroup == null)
+            return;
+        if (isOn)
+            BlockGroup.SetAngleInt();
+        else
+            BlockGroup.RecoveryAngle();
         CheckBlockIsGrey();
     }
 
@@ -404,6 +412,9 @@ public partial class MainGamePanel
         bar!.fillAmount = 1f;
         BarTmp = 1f;
         BoxGo?.gameObject.SetActive(false);
+        // A box already opening goes on; the score events meanwhile do not start it again.
+        if (boxAniGo != null && boxAniGo.gameObject.activeSelf && boxAniGo.isStartAni)
+            return;
         if (boxAniGo == null)
         {
             // A screen without the animation opens the box at once.
@@ -449,6 +460,22 @@ public partial class MainGamePanel
         isBoxBtn = false;
         boxImage?.gameObject.SetActive(false);
         transform.Find("BoxMask")?.gameObject.SetActive(false);
+    }
+
+    /// <summary>Leaving the screen: the blocker off, the gains hidden and a box that was opening closed again.</summary>
+    private void HidePropAnimations()
+    {
+        FindPropParts();
+        transUIMask?.SetMask(false);
+        coinAniTr?.gameObject.SetActive(false);
+        resetAniTr?.gameObject.SetActive(false);
+        rotationAniTr?.gameObject.SetActive(false);
+        if (boxAniGo != null)
+        {
+            boxAniGo.isStartAni = false;
+            boxAniGo.gameObject.SetActive(false);
+        }
+        BoxGo?.gameObject.SetActive(true);
     }
 
     // ---- Gains --------------------------------------------------------------------------------------------------

@@ -67,7 +67,7 @@ public partial class MainGamePanel
     private Vector2Int cachedScreen;
 
     /// <summary>The rotate toggle is on (the rotate mode of the current mode may be off during a drag).</summary>
-    public bool RoteIsOn => togRotating != null && togRotating.isOn;
+    public bool RoteIsOn => RotateToggleOn;
 
     /// <summary>The hold slot (classic slot 3), none in the daily challenge.</summary>
     private RectTransform? HoldSlot => !IsDaily && transPanelTmp.Length > 3 ? transPanelTmp[3] : null;
@@ -475,11 +475,8 @@ public partial class MainGamePanel
         if (MyLogEvent.GetGameTime() == 1)
             dataManager!.mGameArchiveData.IsPutIn = true;
         if (RoteIsOn && block.IsRota)
-            OnTurnedPiecePlaced(block);
+            PayRotatedPlacement(block);
     }
-
-    /// <summary>A piece turned away from its dealt orientation was placed in rotate mode: the turn is paid for here.</summary>
-    partial void OnTurnedPiecePlaced(Block block);
 
     private void EndDragEx(Block block, RectTransform piece)
     {

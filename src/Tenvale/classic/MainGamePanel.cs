@@ -61,6 +61,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     private RectTransform? blockImage;
     private RectTransform? daliyImage;
     private RectTransform? imgTips;
+    private RectTransform? holdMark;
     private CanvasGroup? combo;
     private RectTransform? streak;
     private RectTransform? comboEff;
@@ -121,6 +122,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         blockImage = transform.Find("BlockImage");
         daliyImage = transform.Find("DaliyImage");
         imgTips = transform.Find("BlockImage/ImgTips");
+        holdMark = transform.Find(BoardTemplates.HoldMarkPath);
         combo = transform.Find("Combo")?.GetComponent<CanvasGroup>();
         streak = transform.Find("Streak");
         comboEff = transform.Find("ComboEff");
@@ -205,25 +207,13 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         end.gameObject.SetActive(false);
     }
 
-    private readonly List<(BlockPEventType Id, Delegate Handler)> registered = [];
+    private readonly EventSubscriptions registered = new();
 
-    private void Listen(BlockPEventType id, CallBack h)
-    {
-        EventCenter.AddListener(id, h);
-        registered.Add((id, h));
-    }
+    private void Listen(BlockPEventType id, CallBack h) => registered.Add(id, h);
 
-    private void Listen<T>(BlockPEventType id, CallBack<T> h)
-    {
-        EventCenter.AddListener(id, h);
-        registered.Add((id, h));
-    }
+    private void Listen<T>(BlockPEventType id, CallBack<T> h) => registered.Add(id, h);
 
-    private void Listen<T, X>(BlockPEventType id, CallBack<T, X> h)
-    {
-        EventCenter.AddListener(id, h);
-        registered.Add((id, h));
-    }
+    private void Listen<T, X>(BlockPEventType id, CallBack<T, X> h) => registered.Add(id, h);
 
     private void RegisterWiringHandlers()
     {
@@ -253,25 +243,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     // The screen lives for the whole run; its handlers go with it so that a later run in the same process starts clean.
     protected override void OnDestroy()
     {
-        foreach (var (id, h) in registered)
-        {
-            switch (h)
-            {
-                case CallBack c:
-                    EventCenter.RemoveListener(id, c);
-                    break;
-                case CallBack<int> c:
-                    EventCenter.RemoveListener(id, c);
-                    break;
-                case CallBack<string> c:
-                    EventCenter.RemoveListener(id, c);
-                    break;
-                case CallBack<int, bool> c:
-                    EventCenter.RemoveListener(id, c);
-                    break;
-            }
-        }
-        registered.Clear();
+        registered.RemoveAll();
         if (firstFrameHandlers)
             AnimatorPlayEnd.aniPlayCompleteEvent -= AniPlayCompleteEventCallback;
     }
@@ -731,6 +703,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     public void HideAllAniElements()
     {
         HidePopups();
+        HidePropAnimations();
         combo?.gameObject.SetActive(false);
         boxImage?.gameObject.SetActive(false);
         goMain?.gameObject.SetActive(false);
@@ -746,12 +719,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
 
     private void SetPropsUsable()
     {
-        if (togRotating != null)
-            togRotating.interactable = true;
-        if (btnReset != null)
-            btnReset.interactable = true;
-        if (btnAdd != null)
-            btnAdd.interactable = true;
+        SetBtnInteractable(true);
         if (btnRotating != null)
             btnRotating.interactable = true;
     }
@@ -799,6 +767,19 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     private void OnValueRote(bool isOn)
     {
         RotateToggleChanged(isOn);
+    }
+
+    // Parking, taking back, restoring, a revive and emptying the screen all change the hold slot; the mark follows it.
+    protected override void LateUpdate() => RefreshHoldMark();
+
+    /// <summary>The hold slot's empty-state mark shows only while no piece lies in the slot.</summary>
+    public void RefreshHoldMark()
+    {
+        if (holdMark == null)
+            return;
+        bool free = transPanel.Length <= 3 || BlockPuzzleMono.PieceIn(transPanel[3]) is not { } held || !held.gameObject.activeSelf;
+        if (holdMark.gameObject.activeSelf != free)
+            holdMark.gameObject.SetActive(free);
     }
 
     // ---- Debug keys -------------------------------------------------------------------------------------------------

@@ -15,7 +15,7 @@ public sealed class OverlayPreview : MonoBehaviour
     public static string? Requested;
 
     private bool shown;
-    private float wait = 0.3f;
+    private float wait = 1f;
 
     internal static void AddIfRequested(GameObject root)
     {
@@ -42,13 +42,17 @@ public sealed class OverlayPreview : MonoBehaviour
                 dm.mGameArchiveData.HistoryScore = 2350;
                 dm.HistoryScoreTemp = 2350;
                 dm.SingleBlockData.Socre = 2350;
+                dm.SingleBlockData.curGetBoxCount = 1;
                 ui.Show<UIBlockTop>();
                 dm.SingleBlockData.Socre = 2480;
                 dm.SetScore(true);
                 break;
             case "revive":
-                UIContinue.TrayRecords = () => [new BlockGroup(0, 4, 2, 0), new BlockGroup(1, 11, 0, 0)];
-                ui.Show<UIContinue>();
+                var board = GameManager.Instance.MainGamePanel;
+                UIContinue.TrayRecords = board != null && board.ListBlock.Count > 0
+                    ? () => board.ListBlock.Take(2).Select((b, i) => b.BlockGroupData(i)).ToList()
+                    : () => [new BlockGroup(0, 4, 2, 0), new BlockGroup(1, 11, 0, 0)];
+                ui.Show<UIContinue>(board?.BlockPBoard);
                 break;
             case "settlement":
                 dm.SingleBlockData.Socre = 3260;

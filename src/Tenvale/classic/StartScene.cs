@@ -31,15 +31,15 @@ public static class StartScene
         var ui = UIManager.CreateUIRoot(root.transform).transform;
 
         // The board screens draw below every panel layer; the overlay sits right above them.
-        var table = Stretched(UITableName, ui);
+        var table = UIBuild.Stretch(UITableName, ui);
         table.SetSiblingIndex(0);
-        Stretched(GamePanelReferenceName, table);
+        UIBuild.Stretch(GamePanelReferenceName, table);
 
-        var mask = Stretched(UIMaskName, ui);
+        var mask = UIBuild.Stretch(UIMaskName, ui);
         mask.SetSiblingIndex(1);
-        Stretched("Mask", mask).gameObject.SetActive(false);
-        var endMask = Stretched("GameEndMask", mask);
-        Stretched("Text", endMask);
+        UIBuild.Stretch("Mask", mask).gameObject.SetActive(false);
+        var endMask = UIBuild.Stretch("GameEndMask", mask);
+        UIBuild.Stretch("Text", endMask);
         endMask.gameObject.SetActive(false);
         mask.gameObject.AddComponent<UIMask>();
         OverlayTemplates.RegisterAll();
@@ -49,25 +49,12 @@ public static class StartScene
         root.AddComponent<BlockPool>();
     }
 
-    private static RectTransform Stretched(string name, RectTransform parent)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.anchorMin = Vector2.zero;
-        t.anchorMax = Vector2.one;
-        t.pivot = new Vector2(0.5f, 0.5f);
-        t.anchoredPosition = Vector2.zero;
-        t.sizeDelta = Vector2.zero;
-        t.localScale = Vector3.one;
-        return t;
-    }
-
     /// <summary>The game's process-wide state back to a fresh run (a second run in one process, as tests make).</summary>
     private static void ResetProcessState()
     {
         GameAdHelper.ResetForNewRun();
         GameManager.ResetForNewRun();
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         UIManager.ResetForNewRun();
         DataManager.ResetStaticFlags();
     }

@@ -109,9 +109,9 @@ public class UIBlockTop : UIView
     public void changedText()
     {
         if (bestText != null)
-            ArabicTextTools.SetText(bestText, LocalizationManager.Localize("game.highestScores").ToUpperInvariant());
+            ArabicTextTools.SetText(bestText, LocalizationManager.ToUpperCaption(LocalizationManager.Localize("game.highestScores")));
         if (ScoreText != null)
-            ArabicTextTools.SetText(ScoreText, LocalizationManager.Localize("game.score").ToUpperInvariant());
+            ArabicTextTools.SetText(ScoreText, LocalizationManager.ToUpperCaption(LocalizationManager.Localize("game.score")));
     }
 
     public override void Refresh()

@@ -290,14 +290,22 @@ public partial class DataManager : IComboCheckerOwner
 
     public void SaveGameArchiveData()
     {
+        if (WriteArchiveText())
+            ItemData.SaveData();
+    }
+
+    /// <summary>The archive's text into the store, without a flush; false (logged) when it could not be written.</summary>
+    private bool WriteArchiveText()
+    {
         try
         {
             Store.SetString(GameArchiveDataKey, FieldJson.ToJson(mGameArchiveData));
-            ItemData.SaveData();
+            return true;
         }
         catch (Exception ex)
         {
             QVLog.Error("SaveGameArchiveData: " + ex.Message);
+            return false;
         }
     }
 
@@ -451,21 +459,28 @@ public partial class DataManager : IComboCheckerOwner
         SetCensusScore(false);
         var a = mGameArchiveData;
         int s = SingleBlockData.Socre;
-        if (BlockData.IsWeek())
-        {
+        bool week = BlockData.IsWeek();
+        bool month = !BlockData.IsMonth();
+        bool year = !BlockData.IsYear();
+        if (!week && !month && !year)
+            return;
+        bool changed = (week && a.WeekScore != s) || (month && a.MonthScore != s) || (year && a.YearScore != s);
+        if (week)
             a.WeekScore = s;
-            BlockData.SetWeek();
-        }
-        if (!BlockData.IsMonth())
-        {
+        if (month)
             a.MonthScore = s;
-            BlockData.SetMonth();
-        }
-        if (!BlockData.IsYear())
-        {
+        if (year)
             a.YearScore = s;
+        // The markers below are flushed at once: restarted bests go into the store first and reach the disk with
+        // them, or a crash before the next save would keep last period's bests for the whole new one.
+        if (changed)
+            WriteArchiveText();
+        if (week)
+            BlockData.SetWeek();
+        if (month)
+            BlockData.SetMonth();
+        if (year)
             BlockData.SetYear();
-        }
     }
 
     public void SetHistoryScore()
@@ -497,8 +512,7 @@ public partial class DataManager : IComboCheckerOwner
             return;
         ItemData.GlodNum += amount;
         mGameArchiveData.DailyTimes.Add(amount);
-        // Coins are kept at once: a crash before the next pause must not lose them, nor pay them twice.
-        ItemData.SaveData();
+        // Kept at once, coins and mark in one flush: a crash must neither lose them nor leave them to be paid twice.
         SaveGameArchiveData();
     }
 

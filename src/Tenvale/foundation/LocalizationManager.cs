@@ -73,6 +73,35 @@ public static class LocalizationManager
         return string.Empty;
     }
 
+    /// <summary>
+    /// <paramref name="text"/> in capitals as its language writes them: Greek capitals drop their accents
+    /// ("Ρεκόρ" → "ΡΕΚΟΡ", not "ΡΕΚΌΡ"); everything else is upper-cased as by <see cref="string.ToUpperInvariant"/>.
+    /// </summary>
+    public static string ToUpperCaption(string text)
+    {
+        var upper = (text ?? string.Empty).ToUpperInvariant();
+        if (!upper.AsSpan().ContainsAnyInRange('\u0386', '\u03B0'))
+            return upper;
+        var chars = upper.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            chars[i] = chars[i] switch
+            {
+                '\u0386' => '\u0391',
+                '\u0388' => '\u0395',
+                '\u0389' => '\u0397',
+                '\u038A' => '\u0399',
+                '\u038C' => '\u039F',
+                '\u038E' => '\u03A5',
+                '\u038F' => '\u03A9',
+                '\u0390' => '\u03AA',
+                '\u03B0' => '\u03AB',
+                var c => c,
+            };
+        }
+        return new string(chars);
+    }
+
     private static string NotFound(string key) => "Translation not found:  " + _language + ":" + key + ", localizationKey";
 
     private static void RaiseChanged()

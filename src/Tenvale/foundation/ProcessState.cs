@@ -23,11 +23,12 @@ internal static class ProcessState
         GameManager.ResetForNewRun();
         UIManager.ResetForNewRun();
         DataManager.ResetStaticFlags();
-        QVAnalytics.ResetForTests();
-        CardData.ResetForTests();
-        BPGameOverCtrl.ResetForTests();
-        BlockLevelMgr.ResetForTests();
+        QVAnalytics.ResetForNewRun();
+        CardData.ResetForNewRun();
+        BPGameOverCtrl.ResetForNewRun();
+        BlockLevelMgr.ResetForNewRun();
         AudioManager.ResetForNewRun();
         AnimatorPlayEnd.ResetForNewRun();
+        QVLog.ResetForNewRun();
     }
 }

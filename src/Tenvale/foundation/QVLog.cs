@@ -17,6 +17,9 @@ public static class QVLog
     /// <summary>The enabled level bits; all four until the game narrows them at start-up.</summary>
     public static int flag = 15;
 
+    /// <summary>Every level and the engine log on again, as at the start of a run (the game narrows them in its set-up).</summary>
+    internal static void ResetForNewRun() => SetLogType(Enable_ALL);
+
     public static void Debug(string text) => Debug(QV_TAG, text);
 
     public static void Info(string text) => Info(QV_TAG, text);

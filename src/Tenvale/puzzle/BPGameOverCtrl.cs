@@ -106,8 +106,8 @@ public sealed class BPGameOverCtrl
         return rule.isAnd ? played && scored : played || scored;
     }
 
-    /// <summary>Forgets the holder. Tests only.</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Forgets the holder, as a fresh run starts.</summary>
+    internal static void ResetForNewRun() => instance = null;
 
     private static BPGameOverData? Parse(string text)
     {

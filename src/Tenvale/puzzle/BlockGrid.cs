@@ -36,8 +36,16 @@ public class BlockGrid : MonoBehaviour
     public int iAnim;
     public Tween? blockAct;
 
-    protected override void Awake()
+    private bool awake;
+
+    protected override void Awake() => EnsureParts();
+
+    /// <summary>Finds the parts once; the board view may be wired before the cell's own wake-up.</summary>
+    public void EnsureParts()
     {
+        if (awake)
+            return;
+        awake = true;
         rectTrans = transform;
         mImaeg = GetComponent<Image>();
         imgGrid = transform.Find(FillName)?.GetComponent<Image>();

@@ -83,8 +83,8 @@ public sealed class BlockLevelMgr
         return lvl == 1 ? null : GetLevel(1);
     }
 
-    /// <summary>Forgets the cache. Tests only.</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Forgets the cache, as a fresh run starts.</summary>
+    internal static void ResetForNewRun() => instance = null;
 
     private static BlockLevelData? TryRead(string text, int lvl)
     {

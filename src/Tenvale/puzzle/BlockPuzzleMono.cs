@@ -38,6 +38,7 @@ public partial class BlockPuzzleMono : MonoBehaviour
             {
                 var cell = line.GetChild(j);
                 var grid = cell.GetComponent<BlockGrid>() ?? cell.gameObject.AddComponent<BlockGrid>();
+                grid.EnsureParts();
                 BPGrid[j, k] = grid;
                 grid.gridXY = new Vector2Int(k, j);
                 cell.gameObject.name = "Item_" + j.ToString(CultureInfo.InvariantCulture);

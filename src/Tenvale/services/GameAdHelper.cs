@@ -73,6 +73,8 @@ public static class GameAdHelper
         if (SetupFinished)
             return;
         SetupFinished = true;
+        // The first ads are asked for when the service layer is up, as the ad manager's start-up does.
+        RequestAd();
         bool isFirebaseInit = OutsideServices.Cloud is not null;
         CloudServicesUp = isFirebaseInit;
         QVAnalytics.Setup(isFirebaseInit);

@@ -193,8 +193,8 @@ public static class QVAnalytics
         QVPlayerPrefs.SaveInt(Prefs_DeviceTypeEvent, 1);
     }
 
-    /// <summary>Removes every target. Tests only.</summary>
-    internal static void ResetForTests() => items.Clear();
+    /// <summary>Removes every target, as a fresh run starts.</summary>
+    internal static void ResetForNewRun() => items.Clear();
 
     internal static void Info(string text) => QVLog.Info(Moudle, text);
 

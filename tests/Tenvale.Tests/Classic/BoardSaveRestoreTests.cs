@@ -181,4 +181,31 @@ public sealed class BoardSaveRestoreTests : IDisposable
         Assert.Equal(3, saved.blockGroup!.Count(g => g is { isInstance: 1 }));
         Assert.Contains(key, r.Data.mGameArchiveData.listDailyDatas);
     }
+
+    [Fact]
+    public void A_game_upgraded_from_the_oldest_record_deals_a_new_tray_once_and_later_continues_keep_theirs()
+    {
+        var first = Run();
+        first.Panel.Init();
+        first.Host.Step(5);
+        first.SaveAsPause();
+
+        var second = Run();
+        DataManager.IsSingle = true;
+        second.Panel.InitContinue();
+        second.Host.Step(6);
+
+        Assert.False(DataManager.IsSingle);
+        Assert.Equal(2, second.Panel.RoundNum);
+        Assert.Equal(3, second.Panel.ListEmptyBlock.Count);
+        Assert.All(second.Panel.ListEmptyBlock, p => Assert.Same(p, BlockPuzzleMono.PieceIn(p.transform.parent)));
+
+        // Back to the menu and continue again: the tray stays as it is.
+        second.Panel.SaveBlockData();
+        var tray = Enumerable.Range(0, 3).Select(second.PieceIn).Select(Describe).ToList();
+        second.Panel.ResetData(true);
+        second.Panel.InitContinue();
+        second.Host.Step(6);
+        Assert.Equal(tray, Enumerable.Range(0, 3).Select(second.PieceIn).Select(Describe).ToList());
+    }
 }

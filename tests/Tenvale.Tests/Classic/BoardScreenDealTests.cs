@@ -70,6 +70,33 @@ public sealed class BoardScreenDealTests : IDisposable
     }
 
     [Fact]
+    public void The_hold_slot_mark_hides_under_a_parked_piece_and_shows_again_once_the_slot_frees()
+    {
+        var panel = rig.Panel;
+        var mark = panel.transform.Find(BoardTemplates.HoldMarkPath);
+        Assert.NotNull(mark);
+        panel.Init();
+        rig.Host.Step(5);
+        Assert.True(mark.gameObject.activeInHierarchy);
+
+        var held = rig.PieceIn(0)!;
+        held.transform.SetParent(panel.transPanel[3], false);
+        rig.Host.Step();
+        Assert.False(mark.gameObject.activeSelf);
+
+        // Taken back out of the slot (dragged onto the board, or the screen emptied).
+        held.transform.SetParent(panel.transPanel[0], false);
+        rig.Host.Step();
+        Assert.True(mark.gameObject.activeSelf);
+
+        held.transform.SetParent(panel.transPanel[3], false);
+        rig.Host.Step();
+        panel.ResetData(true);
+        rig.Host.Step();
+        Assert.True(mark.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_slot_never_holds_two_pieces_and_a_replaced_piece_leaves_the_lists()
     {
         var panel = rig.Panel;
@@ -140,5 +167,49 @@ public sealed class BoardScreenDealTests : IDisposable
         {
             MainGamePanel.DebugKeysEnabled = false;
         }
+    }
+
+    [Fact]
+    public void The_layout_keeps_the_tray_clear_of_the_bottom_and_the_enter_animation_brings_it_back()
+    {
+        var panel = rig.Panel;
+        var tray = panel.transform.Find("BlockImage")!;
+        float h = (tray.rect.height / 2f) + 140f;
+        Assert.True(tray.anchoredPosition.y >= h);
+        Assert.Equal(tray.anchoredPosition, panel.transform.Find("DaliyImage")!.anchoredPosition);
+        Assert.Equal(-3.47f, panel.transform.Find("transProp")!.anchoredPosition.x, 3);
+        Assert.Equal(-36f, panel.transform.Find("progressBar")!.anchoredPosition.x, 3);
+        // The board's highlights draw above every cell.
+        Assert.Equal(81, panel.transform.Find("HighLightPar")!.childCount);
+
+        panel.Init();
+        panel.PlayEnterAni();
+        Assert.Equal(-200f, tray.anchoredPosition.y, 1);
+        var streamer = panel.transform.Find("goMain")!;
+        Assert.True(streamer.gameObject.activeSelf);
+        rig.Host.StepSeconds(1.3f);
+        Assert.Equal(panel.originPosBottom.y, tray.localPosition.y, 1);
+        Assert.False(streamer.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Replacing_a_finished_game_starts_a_fresh_record_and_deals_round_one()
+    {
+        var panel = rig.Panel;
+        panel.Init();
+        rig.Host.Step(5);
+        rig.Fill(2, 2, 1);
+        rig.Data.SingleBlockData.Socre = 420;
+        var before = rig.Data.SingleBlockData;
+
+        panel.ResetGameData(true);
+        rig.Host.Step(5);
+
+        Assert.NotSame(before, rig.Data.SingleBlockData);
+        Assert.Equal(0, rig.Data.SingleBlockData.Socre);
+        Assert.True(rig.Data.mGameArchiveData.HistoryScore >= 420);
+        Assert.Equal(0, panel.BlockPBoard!.blockPuzzle[2, 2]);
+        Assert.Equal(1, panel.RoundNum);
+        Assert.Equal(3, panel.ListBlock.Count);
     }
 }

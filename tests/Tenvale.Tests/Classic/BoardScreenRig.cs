@@ -23,6 +23,9 @@ internal sealed class BoardScreenRig : IDisposable
     {
         Mode = mode;
         Host = HeadlessHost.Create(Build, dataPath);
+        // Wired once the scene is awake, as the controller does it during play.
+        BlockPool.Instance.Init();
+        Panel.InitStart(Data);
     }
 
     private void Build()
@@ -50,8 +53,6 @@ internal sealed class BoardScreenRig : IDisposable
         var screen = Object.Instantiate(Resources.Load<GameObject>(BoardTemplates.MainGamePanelPath)!, table, false);
         screen.name = "MainGamePanel";
         Panel = screen.GetComponent<MainGamePanel>()!;
-        BlockPool.Instance.Init();
-        Panel.InitStart(Data);
     }
 
     private static RectTransform Stretched(string name, RectTransform parent)

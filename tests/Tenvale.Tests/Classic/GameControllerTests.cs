@@ -18,7 +18,7 @@ public sealed class GameControllerTests : IDisposable
     {
         host?.Dispose();
         GameClock.Provider = null!;
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         // The service layer's set-up narrows the log to errors for the rest of the process.
         QVLog.SetLogType(QVLog.Enable_ALL);
         try
@@ -380,6 +380,28 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(2, gm.Datamanager!.mGameArchiveData.NotificationNum);
         Assert.Single(GameAdHelper.ScheduledNotifications);
         Assert.True(QVPlayerPrefs.GetBool(PrefsKey.Player_Time2, false));
+    }
+
+    [Fact]
+    public void A_new_day_best_survives_a_kill_before_the_first_pause()
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        gm.Datamanager!.mGameArchiveData.DayScore = 900;
+        host!.Quit();
+        clock = new ManualClock(new DateTime(2026, 12, 28, 8, 0, 0));
+
+        gm = Boot();
+        StepUntilStarted(gm);
+        Assert.Equal(0, gm.Datamanager!.mGameArchiveData.DayScore);
+        // Killed: no pause, no quit.
+        host!.Dispose();
+        host = null;
+
+        gm = Boot();
+        StepUntilStarted(gm);
+        Assert.Equal(0, gm.Datamanager!.mGameArchiveData.DayScore);
+        Assert.Equal(2, gm.Datamanager.mGameArchiveData.NotificationNum);
     }
 
     [Fact]

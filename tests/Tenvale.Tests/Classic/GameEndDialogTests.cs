@@ -1,5 +1,6 @@
 using QVSdk;
 using Tenvale.Engine;
+using Tenvale.Platform;
 
 namespace Tenvale.Tests.Classic;
 
@@ -216,6 +217,28 @@ public sealed class GameEndDialogTests : IDisposable
         Assert.Equal([false], asks);
         Assert.True(scene.Game.isRewardAds);
         Assert.True(dialog.IsActive());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_watched_video_closes_the_offer_and_revives_and_without_one_the_offer_stays(bool filled)
+    {
+        SimulatedAdNetwork.Current.Settings = SimulatedAdSettings.Instant();
+        SimulatedAdNetwork.Current.Settings.RewardedFill = filled;
+        GameAdHelper.RequestAd();
+        scene.Host.Step(5);
+        scene.Data.SingleBlockData.AdNum = 1;
+        var revives = scene.Listen(BlockPEventType.ClearBlock);
+        var dialog = scene.UI.Show<UIContinue>()!;
+        scene.Host.StepSeconds(0.6f);
+
+        scene.Host.Pointer.TapOn(dialog.btnYes!.transform);
+        scene.Host.StepSeconds(1f);
+
+        Assert.Equal(filled ? 1 : 0, revives.Count);
+        Assert.Equal(!filled, dialog.IsActive());
+        Assert.Equal(filled, scene.Analytics.Names.Contains("GameReward_Revive"));
     }
 
     // ---- No-space mask ---------------------------------------------------------------------------------------------

@@ -37,7 +37,7 @@ public sealed class GameOverTests : IDisposable
     {
         EventCenter.RemoveListener(BlockPEventType.GameOver, CountGameOver);
         host.Dispose();
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         QVLog.SetLogType(QVLog.Enable_ALL);
         try
         {
@@ -154,6 +154,8 @@ public sealed class GameOverTests : IDisposable
 
         host.Pointer.TapOn(UI.GetUIView<UIContinue>()!.btnNo!.transform);
         host.Step(2);
+        // A second decline (the dialog has two close buttons) changes nothing.
+        EventCenter.Broadcast(BlockPEventType.RewardADNO);
         Assert.Equal(0, gm.Datamanager!.SingleBlockData.AdNum);
         Assert.Contains("GameReward_Revive_Close", events.Names);
         Assert.True(DataManager.isInterstitial);
@@ -181,6 +183,17 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(1, gameOvers);
         Assert.Equal(0, Count("GameReward_show"));
         Assert.True(UI.IsShowing<UISettlement>());
+
+        // The next game takes touches and props again, and may show its no-space text.
+        Assert.False(Panel.IsShowMask);
+        UI.GetUIView<UISettlement>()!.OnClickPlay();
+        host.Step(8);
+        Assert.Empty(Panel.BlockPBoard!.GetAllFlilBlockData());
+        Assert.True(Panel.IsShowMask);
+        Assert.False(Panel.isGameOverRunning);
+        Assert.False(Panel.transform.Find("transProp/ImgRotating/BtnRotating")!.gameObject.activeSelf);
+        Assert.True(Panel.transform.Find("transProp/ImgRotating/TogRotating")!.GetComponent<Toggle>()!.interactable);
+        Assert.All(Panel.ListEmptyBlock, p => Assert.True(p.blockRayImg!.raycastTarget));
     }
 }
 

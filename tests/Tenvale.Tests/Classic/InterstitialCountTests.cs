@@ -13,13 +13,13 @@ public sealed class InterstitialCountTests : IDisposable
     {
         SettingsStore.Current = SettingsStore.InMemory();
         GameClock.Provider = clock;
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         QVAnalytics.items.Add(events);
     }
 
     public void Dispose()
     {
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         GameClock.Provider = null!;
         SettingsStore.Current = SettingsStore.InMemory();
     }

@@ -13,7 +13,7 @@ public sealed class MilestoneTests : IDisposable
     {
         SettingsStore.Current = SettingsStore.InMemory();
         GameClock.Provider = clock;
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         QVAnalytics.items.Add(events);
         EngineLog.WriteToStandardError = false;
         EngineLog.LineLogged += OnLine;
@@ -23,7 +23,7 @@ public sealed class MilestoneTests : IDisposable
     {
         EngineLog.LineLogged -= OnLine;
         EngineLog.WriteToStandardError = true;
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         GameClock.Provider = null!;
         SettingsStore.Current = SettingsStore.InMemory();
     }

@@ -26,7 +26,7 @@ public sealed class PlayTests : IDisposable
     public void Dispose()
     {
         EventCenter.RemoveListener<int, bool>(BlockPEventType.UpdateScore, OnScore);
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         rig.Dispose();
     }
 
@@ -262,5 +262,174 @@ public sealed class PlayTests : IDisposable
         Assert.Null(Panel.EmptyBlock);
         Assert.Equal(1, Model(2, 2));
         Assert.Empty(rig.Host.Errors);
+    }
+
+    [Fact]
+    public void In_rotate_mode_a_tap_turns_a_piece_a_quarter_and_placing_it_turned_costs_one_rotate_prop()
+    {
+        rig.EmptyTray();
+        var piece = rig.Give(0, Line3, 0, 2);
+        rig.Give(1, Single);
+        var items = rig.Data.ItemData;
+        items.RotationNum = 2;
+        Panel.transform.Find("transProp/ImgRotating/TogRotating")!.GetComponent<Toggle>()!.isOn = true;
+        Assert.True(DataManager.isRotation);
+
+        rig.Host.Pointer.TapOn(piece.transform);
+        rig.Host.Step(2);
+        Assert.Equal(90, piece.AngleRota);
+        Assert.True(piece.IsRota);
+        Assert.Same(Panel.transPanel[0], piece.transform.parent);
+
+        // Turned upright, the line covers three rows of one column.
+        rig.DropCovering(piece, 2, 6);
+        Assert.Equal([1, 1, 1], new[] { Model(2, 6), Model(3, 6), Model(4, 6) });
+        Assert.Equal(1, items.RotationNum);
+        Assert.True(DataManager.isRotation);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_the_hint_switch_on_the_only_place_a_shape_fits_shows_while_it_is_held(bool hintOn)
+    {
+        // No three free cells in a line except y 3..5 of row x 4.
+        for (int x = 0; x < 9; x++)
+        {
+            for (int y = 0; y < 9; y++)
+            {
+                if ((x + y) % 2 == 0 && !(x == 4 && y == 4))
+                    rig.Fill(x, y, 1);
+            }
+        }
+        rig.Data.SettingData.IsHint = hintOn;
+        rig.EmptyTray();
+        var piece = rig.Give(0, Line3, 0, 2);
+        rig.Give(1, Single);
+        bool Marked(int y) => Cell(4, y).transImgHint!.gameObject.activeSelf;
+
+        rig.Host.Pointer.Press(HeadlessPointer.CenterOf(piece.transform));
+        rig.Host.Step();
+        Assert.Equal(hintOn, Marked(3) && Marked(4) && Marked(5));
+        Assert.Equal(hintOn ? 3 : 0, Enumerable.Range(0, 81).Count(i => Cell(i / 9, i % 9).transImgHint!.gameObject.activeSelf));
+
+        rig.Host.Pointer.Release();
+        rig.Host.Step();
+        Assert.False(Marked(3) || Marked(4) || Marked(5));
+    }
+
+    [Fact]
+    public void One_stuck_piece_with_the_hold_slot_free_ends_nothing_and_the_hand_shows_the_way_to_the_hold_slot()
+    {
+        for (int x = 0; x < 9; x++)
+        {
+            for (int y = 0; y < 9; y++)
+            {
+                if ((x + y) % 2 == 0)
+                    rig.Fill(x, y, 1);
+            }
+        }
+        rig.EmptyTray();
+        var piece = rig.Give(0, Line3, 0, 2);
+        var hand = Panel.blockPAnim!.transGestures!;
+
+        Panel.CheckBlockIsGrey();
+        Assert.False(Panel.isGameOverRunning);
+        Assert.True(Panel.IsBlockAnim);
+        rig.Host.Step(2);
+        Assert.True(hand.gameObject.activeSelf);
+        var start = (Vector2)hand.position;
+        rig.Host.StepSeconds(0.6f);
+        // On its way from the piece's slot towards the hold slot.
+        Assert.True(Vector2.Distance(hand.position, Panel.transPanel3) < Vector2.Distance(start, Panel.transPanel3));
+
+        rig.Host.Pointer.Press(HeadlessPointer.CenterOf(piece.transform));
+        rig.Host.Step();
+        Assert.False(hand.gameObject.activeSelf);
+
+        // Parked in the hold slot, the tray is empty and the next one comes.
+        rig.Host.Pointer.Release();
+        rig.Host.Step();
+        rig.DragToHold(piece);
+        rig.Host.Step(6);
+        Assert.Same(piece, Panel.EmptyBlock);
+        Assert.Equal(3, Panel.ListBlock.Count);
+    }
+
+    [Fact]
+    public void A_clear_started_while_another_still_plays_leaves_both_to_finish_from_their_own_cells()
+    {
+        FillRow(8, 0, 5);
+        foreach (var (x, y) in new[] { (0, 0), (0, 1), (1, 0), (1, 1), (2, 0), (2, 1) })
+            rig.Fill(x, y, 1);
+        rig.EmptyTray();
+        var line = rig.Give(0, Line3, 0, 2);
+        var upright = rig.Give(1, Line3, 90, 3);
+        rig.Give(2, Single);
+
+        // A row clear, going a column of cells a step ...
+        rig.DropCovering(line, 8, 6);
+        rig.Host.StepSeconds(0.1f);
+        Assert.Contains(1, Row(8).Select(c => Cell(c.x, c.y).mark));
+        // ... and, while it goes, a second drop completing box 0, placed as a release does.
+        Panel.mlistGrid = [new(0, 2), new(1, 2), new(2, 2)];
+        Panel.BlockPMono!.BlockGridFillImg(Panel.mlistGrid, upright);
+        Panel.ClearRecovery(upright);
+        Assert.Equal((1, 1, 0), (Panel.ClearCount, Panel.ChunkNum, Panel.RowNum));
+
+        rig.Host.StepSeconds(1f);
+        Assert.False(Panel.isClear);
+        Assert.All(Row(8), c => Assert.Equal(0, Cell(c.x, c.y).mark));
+        Assert.All(Panel.BlockPBoard!.GetChunk(0), c => Assert.Equal(0, Cell(c.x, c.y).mark));
+        Assert.Empty(Panel.BlockPBoard!.GetAllFlilBlockData());
+        Assert.Equal(2, Streak);
+    }
+
+    [Fact]
+    public void Leaving_the_screen_during_a_clear_leaves_no_clear_behind_for_the_next_game()
+    {
+        FillRow(8, 0, 5);
+        rig.EmptyTray();
+        var line = rig.Give(0, Line3, 0, 2);
+        rig.Give(1, Single);
+        rig.DropCovering(line, 8, 6);
+        Assert.True(Panel.isClear);
+
+        Panel.ResetData(false);
+        rig.Host.Step();
+        Panel.Init();
+        rig.Host.Step(6);
+
+        Assert.False(Panel.isClear);
+        Assert.Empty(Panel.listObjEffect);
+        Assert.Empty(Panel.BlockPBoard!.GetAllFlilBlockData());
+        Assert.All(Row(8), c => Assert.Equal(0, Cell(c.x, c.y).mark));
+    }
+
+    [Fact]
+    public void The_crown_shows_once_per_game_after_the_score_passed_the_best()
+    {
+        FillRow(8, 0, 5);
+        FillRow(7, 0, 5);
+        rig.EmptyTray();
+        var first = rig.Give(0, Line3, 0, 2);
+        var second = rig.Give(1, Line3, 0, 3);
+        rig.Give(2, Single);
+        var crown = Panel.transform.Find("Newbest")!.gameObject;
+        QVPlayerPrefs.SetBool(PrefsKey.IsHistory, true);
+        QVPlayerPrefs.SetBool(PrefsKey.ShowHistoryEffect, false);
+
+        rig.DropCovering(first, 8, 6);
+        rig.Host.Step(2);
+        Assert.True(crown.activeSelf);
+        Assert.True(rig.Data.SingleBlockData.ShowCrown);
+        Assert.True(QVPlayerPrefs.GetBool(PrefsKey.Player_History, false));
+        rig.Host.StepSeconds(2.8f);
+        Assert.False(crown.activeSelf);
+        Assert.True(QVPlayerPrefs.GetBool(PrefsKey.ShowHistoryEffect, false));
+
+        rig.DropCovering(second, 7, 6);
+        rig.Host.Step(2);
+        Assert.False(crown.activeSelf);
     }
 }

@@ -33,6 +33,10 @@ public sealed class PropAndRewardBarTests : IDisposable
         panel.SetItemUI();
     }
 
+    private const int Line3 = 13;
+
+    private PlayDriver.Board Board => new(scene.Host, panel);
+
     /// <summary>The first dealt piece that can turn, turned a quarter away from its dealt look.</summary>
     private Block TurnedPiece()
     {
@@ -56,11 +60,18 @@ public sealed class PropAndRewardBarTests : IDisposable
         else
             Toggle.isOn = true;
         Assert.True(Toggle.isOn);
-        var piece = TurnedPiece();
+        Board.EmptyTray();
+        var piece = Board.Give(0, Line3, 0, 1);
+        piece.SetRota(true);
+        piece.SetRotation();
+        Assert.True(piece.IsRota);
+        Assert.Equal(90, piece.AngleRota);
 
-        panel.PayRotatedPlacement(piece);
+        Board.DropCovering(piece, 0, 0);
         scene.Host.StepSeconds(0.6f);
 
+        // The turned piece went onto the board.
+        Assert.Equal(3, panel.BlockPBoard!.blockPuzzle.Cast<int>().Count(v => v != 0));
         Assert.Equal(rotateAfter, Items.RotationNum);
         Assert.Equal(coinsAfter, Items.GlodNum);
         Assert.Equal(coinsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), Text("transProp/GoldBg/TxtCoin"));
@@ -230,5 +241,47 @@ public sealed class PropAndRewardBarTests : IDisposable
         scene.Host.StepSeconds(0.5f);
         Assert.Empty(dialog.listBlock);
         Assert.All(previews, p => Assert.NotSame(dialog.transGroup, p.transform.parent?.parent));
+    }
+
+    [Fact]
+    public void A_prop_paid_by_the_popup_plays_its_gain_then_the_count_and_price_tag_follow()
+    {
+        SetItems(0, 2, 150);
+        Assert.True(panel.transform.Find("transProp/ImgRotating/RotaUnitPrice")!.gameObject.activeSelf);
+        Items.RotationNum += 3;
+        EventCenter.Broadcast(BlockPEventType.UIAddRotationText, 3);
+        var gain = panel.transform.Find("transProp/ImgRotating/daoju_ruturn")!;
+        Assert.True(gain.gameObject.activeSelf);
+        Assert.Equal("0", Text("transProp/ImgRotating/Rota/Text"));
+
+        scene.Host.StepSeconds(0.8f);
+        Assert.False(gain.gameObject.activeSelf);
+        var tip = panel.transform.Find("transProp/ImgRotating/ptre")!;
+        Assert.True(tip.gameObject.activeSelf);
+        Assert.Equal("+3", tip.GetComponent<Label>()!.text);
+
+        scene.Host.StepSeconds(0.7f);
+        Assert.False(tip.gameObject.activeSelf);
+        Assert.Equal("3", Text("transProp/ImgRotating/Rota/Text"));
+        Assert.False(panel.transform.Find("transProp/ImgRotating/RotaUnitPrice")!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Leaving_for_the_menu_while_a_box_opens_closes_it_and_the_next_score_opens_it_again()
+    {
+        QVPlayerPrefs.SetInt(PrefsKey.New_Game_Type, 0);
+        Score(1520);
+        var mask = panel.transform.parent!.parent!.Find("UIMask/Mask")!;
+        Assert.True(mask.gameObject.activeSelf);
+        panel.HideAllAniElements();
+        Assert.False(mask.gameObject.activeSelf);
+        Assert.True(panel.transform.Find("progressBar/Box")!.gameObject.activeSelf);
+        Assert.False(panel.transform.Find("progressBar/box")!.gameObject.activeSelf);
+        scene.Host.StepSeconds(2f);
+        Assert.False(scene.UI.IsShowing<UICongratulation>());
+
+        Score(1530);
+        Assert.True(scene.Host.StepUntil(() => scene.UI.IsShowing<UICongratulation>(), 300));
+        Assert.Equal(1, scene.Data.SingleBlockData.curGetBoxCount);
     }
 }

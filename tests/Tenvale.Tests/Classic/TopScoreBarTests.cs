@@ -108,4 +108,17 @@ public sealed class TopScoreBarTests : IDisposable
         scene.Host.StepSeconds(0.5f);
         Assert.Equal([true], wins);
     }
+
+    [Fact]
+    public void In_the_daily_challenge_the_bar_opens_on_the_saved_days_points()
+    {
+        var key = scene.Game.dateTime.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
+        scene.Data.mGameArchiveData.listDailyNew.Add(new DailyBlockData { data = key, score = 320 });
+        scene.Game.gameBlockType = GameBlockType.DailyChallenge;
+        var bar = scene.UI.Show<UIBlockTop>()!;
+        Assert.Equal("320/500", bar.textDaliyScore!.text);
+        Assert.Equal(320, DataManager.DailyScore);
+        Assert.True(bar.RectBgDaliy!.gameObject.activeSelf);
+        Assert.False(bar.RectBg!.gameObject.activeSelf);
+    }
 }

@@ -38,9 +38,9 @@ public sealed class DataManagerStoreTests : IDisposable
         Assert.Equal("3", Store.GetString("Player_DateMonthTime"));
         Assert.Equal("2026", Store.GetString("Player_DateYearTime"));
         Assert.Equal(1, Store.GetInt("Player_DateDayNum"));
-        // Nothing of the records is written before the first save.
+        // The saved game waits for the first save; the archive is kept by the new-day step, on disk at once.
         Assert.False(Store.HasKey("tempDataKey"));
-        Assert.False(Store.HasKey("GameArchiveData"));
+        Assert.Equal(1, FieldJson.FromJson<GameArchiveData>(SettingsStore.OpenFolder(h.Dir).GetString("GameArchiveData")).NotificationNum);
 
         DataManager.GameType = 1;
         PlayerDataHarness.Pause(dm);
@@ -362,6 +362,34 @@ public sealed class DataManagerStoreTests : IDisposable
         again.GetDailyCompleteCount(5, thresholds);
         again.GetDailyCompleteCount(30, thresholds);
         Assert.Equal(500, again.ItemData.GlodNum);
+    }
+
+    [Fact]
+    public void Medal_coins_and_their_mark_reach_the_disk_together()
+    {
+        var dm = h.Start();
+        var flushed = new List<(int Coins, int Paid)>();
+        var seam = typeof(SettingsStore).GetProperty("BeforeReplace", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        seam.SetValue(Store, (Action)(() => flushed.Add(ReadFlushing())));
+
+        dm.GetDailyCompleteCount(5, [5, 15, 20, 30]);
+
+        Assert.NotEmpty(flushed);
+        // Every state a crash could leave has the coins exactly when it has the medal marked as paid.
+        Assert.All(flushed, f => Assert.Equal(150 + f.Paid, f.Coins));
+        Assert.Equal((200, 50), flushed[^1]);
+    }
+
+    /// <summary>The coins and the paid medal coins of the store file being written.</summary>
+    private (int Coins, int Paid) ReadFlushing()
+    {
+        var copy = Path.Combine(h.Dir, "flushing");
+        Directory.CreateDirectory(copy);
+        File.Copy(h.File(SettingsStore.FileName + ".tmp"), Path.Combine(copy, SettingsStore.FileName), overwrite: true);
+        var store = SettingsStore.OpenFolder(copy);
+        var archive = store.GetString("GameArchiveData");
+        int paid = archive.Length == 0 ? 0 : FieldJson.FromJson<GameArchiveData>(archive).DailyTimes.Sum();
+        return (store.GetInt("Player_GlodNum"), paid);
     }
 
     [Fact]

@@ -21,16 +21,24 @@ public sealed class PeriodBestTests : IDisposable
         return h.Start();
     }
 
-    [Fact]
-    public void Period_bests_restart_with_the_day_the_seventh_day_the_month_and_the_year()
+    /// <summary>A first game ended at <paramref name="best"/>, then a saved game at <paramref name="saved"/>, paused.</summary>
+    private DataManager BestThenSaved(int best, int saved)
     {
         var dm = h.Start();
         DataManager.GameType = 1;
-        dm.SingleScore(300);
+        dm.SingleScore(best);
         dm.SetHistoryScore();
         dm.ResetSingleBlockData();
-        dm.SingleScore(100);
+        if (saved > 0)
+            dm.SingleScore(saved);
         PlayerDataHarness.Pause(dm);
+        return dm;
+    }
+
+    [Fact]
+    public void Period_bests_restart_with_the_day_the_seventh_day_the_month_and_the_year()
+    {
+        var dm = BestThenSaved(300, 100);
         Assert.Equal((300, 300, 300, 300, 300), Bests(dm));
 
         // A new day starts its best from the saved game's score.
@@ -68,14 +76,22 @@ public sealed class PeriodBestTests : IDisposable
     }
 
     [Fact]
+    public void Restarted_period_bests_survive_a_kill_before_the_first_pause()
+    {
+        var dm = BestThenSaved(300, 100);
+
+        dm = StartOn(new DateTime(2027, 1, 1));
+        Assert.Equal((100, 100, 300), (dm.mGameArchiveData.MonthScore, dm.mGameArchiveData.YearScore, dm.mGameArchiveData.HistoryScore));
+
+        // Killed: the month and year markers are on disk already, so the next start restarts nothing again.
+        dm = StartOn(new DateTime(2027, 1, 1));
+        Assert.Equal((100, 100, 300), (dm.mGameArchiveData.MonthScore, dm.mGameArchiveData.YearScore, dm.mGameArchiveData.HistoryScore));
+    }
+
+    [Fact]
     public void Only_the_month_number_restarts_the_month_best()
     {
-        var dm = h.Start();
-        DataManager.GameType = 1;
-        dm.SingleScore(300);
-        dm.SetHistoryScore();
-        dm.ResetSingleBlockData();
-        PlayerDataHarness.Pause(dm);
+        var dm = BestThenSaved(300, 0);
 
         dm = StartOn(new DateTime(2027, 3, 20));
         Assert.Equal(300, dm.mGameArchiveData.MonthScore);

@@ -24,7 +24,7 @@ public sealed class PlayerDataHarness : IDisposable
         Clock = new ManualClock(localNow);
         GameClock.Provider = Clock;
         SettingsStore.Current = SettingsStore.OpenFolder(Dir);
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         QVAnalytics.items.Add(Events);
         EventCenter.Clear();
         DataManager.ResetStaticFlags();
@@ -67,6 +67,7 @@ public sealed class PlayerDataHarness : IDisposable
             dm.mGameArchiveData.NotificationNum++;
             dm.mGameArchiveData.DayScore = dm.SingleBlockData.Socre;
             BlockData.SetDataTimer();
+            dm.SaveGameArchiveData();
         }
         return dm;
     }
@@ -95,7 +96,7 @@ public sealed class PlayerDataHarness : IDisposable
     {
         EngineLog.LineLogged -= OnLine;
         EngineLog.WriteToStandardError = true;
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         EventCenter.Clear();
         DataManager.ResetStaticFlags();
         GameClock.Provider = null!;

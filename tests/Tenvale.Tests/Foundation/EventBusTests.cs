@@ -37,6 +37,28 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
+    public void A_subscription_set_takes_only_its_own_handlers_off_the_bus()
+    {
+        var calls = new List<string>();
+        var set = new EventSubscriptions();
+        CallBack other = () => calls.Add("other");
+        EventCenter.AddListener(BlockPEventType.NewGame, other);
+        set.Add(BlockPEventType.NewGame, () => calls.Add("mine"));
+        set.Add<bool>(BlockPEventType.UIGameStart, b => calls.Add("start" + b));
+        set.Add<int, bool>(BlockPEventType.UpdateScore, (s, m) => calls.Add("score" + s));
+        Assert.Equal(3, set.Count);
+
+        set.RemoveAll();
+        EventCenter.Broadcast(BlockPEventType.NewGame);
+        EventCenter.Broadcast(BlockPEventType.UIGameStart, true);
+        EventCenter.Broadcast(BlockPEventType.UpdateScore, 5, false);
+
+        Assert.Equal(["other"], calls);
+        Assert.Equal(0, set.Count);
+        Assert.Equal([BlockPEventType.NewGame], EventCenter.RegisteredEvents);
+    }
+
+    [Fact]
     public void A_broadcast_calls_the_list_as_it_stood_when_it_began()
     {
         var calls = new List<string>();

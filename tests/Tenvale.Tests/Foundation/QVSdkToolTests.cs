@@ -73,6 +73,20 @@ public class QVSdkToolTests
         }
     }
 
+    [Theory]
+    [InlineData(QVLog.Enable_Error)]
+    [InlineData(QVLog.Enable_None)]
+    public void A_new_run_logs_every_level_again_whatever_the_last_run_narrowed_it_to(int narrowed)
+    {
+        using (HeadlessHost.Create())
+            QVLog.SetLogType(narrowed);
+
+        using var log = new LogCapture();
+        QVLog.Info("i");
+        Assert.Equal(15, QVLog.flag);
+        Assert.Single(log.Lines);
+    }
+
     [Fact]
     public void Bare_arrays_travel_in_a_wrapper()
     {

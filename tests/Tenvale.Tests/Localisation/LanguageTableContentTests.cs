@@ -116,6 +116,16 @@ public partial class LanguageTableContentTests
         Assert.True(straight.Count == 0, "use ArabicTextTools.SetText:\n" + string.Join("\n", straight));
     }
 
+    [Fact]
+    public void Translations_put_in_capitals_go_through_the_caption_helper()
+    {
+        // Plain upper-casing leaves the accents on Greek capitals ("ΡΕΚΌΡ").
+        var plain = SourceFiles()
+            .SelectMany(f => UpperOfLocalize().Matches(File.ReadAllText(f)).Select(m => $"{Path.GetFileName(f)}: {m.Value}"))
+            .ToList();
+        Assert.True(plain.Count == 0, "use LocalizationManager.ToUpperCaption:\n" + string.Join("\n", plain));
+    }
+
     private static IEnumerable<string> SourceFiles()
     {
         var root = AppContext.BaseDirectory;
@@ -259,6 +269,10 @@ public partial class LanguageTableContentTests
     // "label.text = ... Localize(...)" in one statement.
     [GeneratedRegex(@"\.text\s*=[^;]*\bLocalize\(")]
     private static partial Regex TextFromLocalize();
+
+    // "Localize(...).ToUpper()" or ".ToUpperInvariant()".
+    [GeneratedRegex(@"Localize\([^;]*?\)\.ToUpper(Invariant)?\(")]
+    private static partial Regex UpperOfLocalize();
 
     [GeneratedRegex("[A-Za-z]{3,}")]
     private static partial Regex LatinWord();

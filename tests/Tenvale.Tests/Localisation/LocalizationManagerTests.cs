@@ -111,6 +111,17 @@ public sealed class LocalizationManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Ρεκόρ", "ΡΕΚΟΡ")]
+    [InlineData("Σκορ", "ΣΚΟΡ")]
+    [InlineData("Άψογα ΐ ΰ ώ", "ΑΨΟΓΑ Ϊ Ϋ Ω")]
+    [InlineData("Best", "BEST")]
+    [InlineData("Рекорд", "РЕКОРД")]
+    [InlineData("Récord", "RÉCORD")]
+    [InlineData("最高分", "最高分")]
+    public void Captions_in_capitals_drop_greek_accents_only(string text, string expected)
+        => Assert.Equal(expected, LocalizationManager.ToUpperCaption(text));
+
+    [Theory]
     [InlineData("")]
     [InlineData(null)]
     public void An_empty_key_is_an_error_to_the_caller(string? key)

@@ -13,8 +13,10 @@ public sealed class SystemLanguageStartTests : IDisposable
     public void Dispose()
     {
         host?.Dispose();
+        // The current language outlives a host; later tests expect the English a first start gives on this machine.
+        LocalizationManager.Language = LocalizationManager.DefaultLanguage;
         GameClock.Provider = null!;
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         QVLog.SetLogType(QVLog.Enable_ALL);
     }
 

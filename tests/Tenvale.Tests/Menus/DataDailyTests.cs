@@ -101,6 +101,9 @@ public sealed class DataDailyTests : IDisposable
     [InlineData("[1,\"x\",3]")]
     [InlineData("{\"version_177\":0,\"list\":[1,")]
     [InlineData("not json")]
+    [InlineData("[1e12,2]")]
+    [InlineData("[null,2]")]
+    [InlineData("{\"a\":1}")]
     public void An_unreadable_month_reads_as_zeros_and_stays_as_stored(string text)
     {
         Store.SetString(March, text);

@@ -100,14 +100,14 @@ public sealed class DailyLevelContentTests
         EngineLog.LineLogged += OnLine;
         try
         {
-            BlockLevelMgr.ResetForTests();
+            BlockLevelMgr.ResetForNewRun();
             for (int lv = 1; lv <= BlockLevelMgr.MAX_LVL; lv++)
                 Assert.NotNull(BlockLevelMgr.Instance.GetLevel(lv));
         }
         finally
         {
             EngineLog.LineLogged -= OnLine;
-            BlockLevelMgr.ResetForTests();
+            BlockLevelMgr.ResetForNewRun();
         }
         Assert.Empty(logged);
     }
@@ -120,14 +120,14 @@ public sealed class PinnedDailyBoardTests : IDisposable
     public PinnedDailyBoardTests()
     {
         EngineRandom.Source = new SeededRandom(1);
-        BlockLevelMgr.ResetForTests();
+        BlockLevelMgr.ResetForNewRun();
         BlockPuzzleBoard.IsTestLvl = false;
     }
 
     public void Dispose()
     {
         EngineRandom.Source = savedSource;
-        BlockLevelMgr.ResetForTests();
+        BlockLevelMgr.ResetForNewRun();
     }
 
     private static (int Level, string Cells) Seed(DateTime date)

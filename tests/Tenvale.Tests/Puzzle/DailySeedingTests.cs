@@ -11,7 +11,7 @@ public sealed class DailySeedingTests : IDisposable
 
     public DailySeedingTests()
     {
-        BlockLevelMgr.ResetForTests();
+        BlockLevelMgr.ResetForNewRun();
         BlockPuzzleBoard.IsTestLvl = false;
         EngineLog.LineLogged += OnLine;
     }
@@ -21,7 +21,7 @@ public sealed class DailySeedingTests : IDisposable
         EngineLog.LineLogged -= OnLine;
         EngineRandom.Source = savedSource;
         BlockPuzzleBoard.IsTestLvl = false;
-        BlockLevelMgr.ResetForTests();
+        BlockLevelMgr.ResetForNewRun();
         foreach (var lv in new[] { 1, 7, 401 })
             Resources.Unregister("Data/block_lvl_" + lv);
         GameClock.Provider = null!;
@@ -119,7 +119,7 @@ public sealed class DailySeedingTests : IDisposable
 
         Resources.RegisterText("Data/block_lvl_7", """{"mapData":[],"blocks":[{"id":20,"rot":0}]}""");
         Resources.RegisterText("Data/block_lvl_1", """{"mapData":[{"num":[2]}],"blocks":[]}""");
-        BlockLevelMgr.ResetForTests();
+        BlockLevelMgr.ResetForNewRun();
         Assert.Equal([2], BlockLevelMgr.Instance.GetLevel(7)!.mapData[0].num);
     }
 }

@@ -12,16 +12,16 @@ public sealed class DealingRuleTests : IDisposable
     public DealingRuleTests()
     {
         SettingsStore.Current = SettingsStore.InMemory();
-        CardData.ResetForTests();
-        BlockLevelMgr.ResetForTests();
+        CardData.ResetForNewRun();
+        BlockLevelMgr.ResetForNewRun();
         RemoteConfigManager.Instance.Source = null;
         CardData.sendEvent = events.Add;
     }
 
     public void Dispose()
     {
-        CardData.ResetForTests();
-        BlockLevelMgr.ResetForTests();
+        CardData.ResetForNewRun();
+        BlockLevelMgr.ResetForNewRun();
         EngineRandom.Source = savedSource;
         Resources.Unregister("Data/block_lvl_5");
     }

@@ -11,7 +11,7 @@ public sealed class ReviveRuleTests : IDisposable
     public ReviveRuleTests()
     {
         SettingsStore.Current = SettingsStore.InMemory();
-        BPGameOverCtrl.ResetForTests();
+        BPGameOverCtrl.ResetForNewRun();
         RemoteConfigManager.Instance.Source = remote;
         EngineLog.LineLogged += OnLine;
     }
@@ -20,7 +20,7 @@ public sealed class ReviveRuleTests : IDisposable
     {
         EngineLog.LineLogged -= OnLine;
         RemoteConfigManager.Instance.Source = null;
-        BPGameOverCtrl.ResetForTests();
+        BPGameOverCtrl.ResetForNewRun();
         Resources.Unregister(BPGameOverCtrl.AssetPath);
     }
 

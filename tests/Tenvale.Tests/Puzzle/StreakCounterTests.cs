@@ -11,7 +11,7 @@ public sealed class StreakCounterTests : IDisposable
     public StreakCounterTests()
     {
         SettingsStore.Current = SettingsStore.InMemory();
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         QVAnalytics.items.Add(new Recorder(sent));
         EngineLog.LineLogged += OnLine;
     }
@@ -19,7 +19,7 @@ public sealed class StreakCounterTests : IDisposable
     public void Dispose()
     {
         EngineLog.LineLogged -= OnLine;
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
     }
 
     private void OnLine(LogLevel level, string text)

@@ -12,7 +12,7 @@ public sealed class AnalyticsDispatchTests : IDisposable
 
     public AnalyticsDispatchTests()
     {
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         SettingsStore.Current = SettingsStore.InMemory();
         ServiceSettings.Current = ServiceSettings.Empty();
         OutsideServices.Cloud = null;
@@ -23,7 +23,7 @@ public sealed class AnalyticsDispatchTests : IDisposable
     public void Dispose()
     {
         EngineLog.LineLogged -= OnLine;
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         OutsideServices.Cloud = null;
         OutsideServices.Attribution = null;
         ServiceSettings.Current = ServiceSettings.Empty();
@@ -198,7 +198,7 @@ public sealed class AnalyticsDispatchTests : IDisposable
         Assert.Equal(1, SettingsStore.Current.GetInt("DeviceTypeEvent"));
 
         // The next run on the same installation.
-        QVAnalytics.ResetForTests();
+        QVAnalytics.ResetForNewRun();
         cloudSink.ClearRecent();
         QVAnalytics.Setup(isFirebaseInit: true);
         Assert.Empty(cloudSink.Recent);

@@ -118,3 +118,26 @@ public sealed class SimulatedAdTests : IDisposable
         Assert.Null(Net.OverlayObject);
     }
 }
+
+/// <summary>The ads of a game started on the real start scene.</summary>
+public sealed class StartUpAdTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create(StartScene.Build);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        QVSdk.QVAnalytics.ResetForNewRun();
+        QVSdk.QVLog.SetLogType(QVSdk.QVLog.Enable_ALL);
+    }
+
+    [Fact]
+    public void A_video_and_an_interstitial_are_loaded_soon_after_the_service_layer_is_up()
+    {
+        Assert.False(GameAdHelper.IsRewardVideoReady());
+        Assert.True(host.StepUntil(() => GameAdHelper.SetupFinished, 30));
+        host.StepSeconds(1.2f);
+        Assert.True(GameAdHelper.IsRewardVideoReady());
+        Assert.True(GameAdHelper.IsInterstitialReady());
+    }
+}
