@@ -50,6 +50,12 @@ internal static class Program
             Console.Error.WriteLine("Tenvale: the window cannot be opened: " + e.Message);
             return 4;
         }
+        catch (Exception e)
+        {
+            // Caught so that the window is closed as on a normal exit, and the game saves, before the run ends.
+            Console.Error.WriteLine("Tenvale: the game stopped on an error: " + e);
+            return 1;
+        }
         if (options.Stats)
         {
             Console.Error.WriteLine(stats.Report());

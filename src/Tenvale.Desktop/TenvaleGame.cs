@@ -236,6 +236,15 @@ internal sealed partial class TenvaleGame : Game
     {
         if (disposing)
         {
+            // After a normal close this does nothing; when an error ends the loop, the game still saves on its way out.
+            try
+            {
+                _notices.Closing();
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine("Tenvale: saving after the error failed too: " + e.Message);
+            }
             foreach (var r in _signals)
             {
                 r.Dispose();

@@ -322,6 +322,37 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(1, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
     }
 
+    [Fact]
+    public void A_saved_game_with_an_empty_board_and_tray_but_a_held_piece_continues_with_its_score()
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        var panel = gm.MainGamePanel!;
+        Assert.True(host!.StepUntil(() => panel.ListBlock.Count == 3, 20));
+        // The board has just been cleared whole and the last tray piece placed; one piece waits in the hold slot.
+        var held = BlockPuzzleMono.PieceIn(panel.transPanel[0])!;
+        held.transform.SetParent(panel.transPanel[3], false);
+        for (int i = 1; i < 3; i++)
+            BlockPool.Instance.RecycleGO(BlockPuzzleMono.PieceIn(panel.transPanel[i])!.gameObject);
+        gm.Datamanager!.SingleScore(120);
+        var heldSlot = (held.index, held.colorInt, held.Angle);
+        host.Pause();
+        host.Dispose();
+        host = null;
+
+        gm = Boot();
+        StepUntilStarted(gm);
+        host!.Step(10);
+
+        Assert.Equal(120, gm.Datamanager!.SingleBlockData.Socre);
+        Assert.Equal(1, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
+        var now = BlockPuzzleMono.PieceIn(gm.MainGamePanel!.transPanel[3]);
+        Assert.NotNull(now);
+        Assert.Equal(heldSlot, (now.index, now.colorInt, now.Angle));
+        // The next tray is dealt beside it.
+        Assert.Equal(3, gm.MainGamePanel.ListBlock.Count);
+    }
+
     /// <summary>Filled cells as (x, y, colour), where the model and the cell view agree.</summary>
     private static List<(int X, int Y, int Color)> Cells(MainGamePanel panel)
     {
