@@ -53,7 +53,8 @@ public class LocalizedText : MonoBehaviour
     {
         if (templateFontSize == 0)
             templateFontSize = label.fontSize;
-        float width = label.transform.rect.width;
+        // A little air at the ends, so a fitted caption never touches the button's icon or edge.
+        float width = label.transform.rect.width * 0.94f;
         for (int size = templateFontSize; ; size--)
         {
             label.fontSize = size;
