@@ -122,8 +122,6 @@ public static class BoardTemplates
         var bg = Img("Bg", root, Vector2.zero, Vector2.zero, "ui_background");
         UIBuild.Fill(bg.transform);
 
-        BuildProgressBar(root);
-
         var frame = Img("BoardBg", root, new Vector2((9 * CellPitch) + 20f, (9 * CellPitch) + 20f), new Vector2(0f, BoardCentreY), "ui_board", sliced: true);
         frame.color = Color.white;
         BuildBoard(root);
@@ -139,6 +137,9 @@ public static class BoardTemplates
         if (boxMask.GetComponent<Image>() is { } maskImg)
             maskImg.color = new Color(0f, 0f, 0f, 0.5f);
         boxMask.gameObject.SetActive(false);
+        // The bar comes after the dim layer: its gift and the box preview opened from it must show above it,
+        // while the board and the tray stay under it.
+        BuildProgressBar(root);
         var m = Node("Mask", root, Vector2.zero, Vector2.zero);
         UIBuild.Fill(m);
         m.gameObject.SetActive(false);

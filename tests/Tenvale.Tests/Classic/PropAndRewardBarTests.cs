@@ -226,6 +226,28 @@ public sealed class PropAndRewardBarTests : IDisposable
     }
 
     [Fact]
+    public void The_open_box_preview_draws_its_picture_and_the_gift_above_the_dim_layer_and_no_tray_piece_above_it()
+    {
+        scene.Data.SingleBlockData.Socre = 100;
+        // A piece lifted and let go in the tray first: its slot is moved last among the slots.
+        scene.Host.Pointer.TapOn(panel.ListBlock[0].transform);
+        scene.Host.StepSeconds(0.5f);
+        // The tap that opens the preview also reaches the screen's own press handler first.
+        scene.Host.Pointer.TapOn(panel.transform.Find("progressBar/Box")!);
+        Assert.True(panel.isBoxBtn);
+
+        var items = scene.Host.Render().Items.ToArray();
+        int At(Func<RectTransform, bool> match) => Array.FindLastIndex(items, i => i.Source is { } g && match(g.transform));
+        bool Under(RectTransform t, string path) => t.IsChildOf(panel.transform.Find(path)!);
+        int mask = At(t => t == panel.transform.Find("BoxMask"));
+        Assert.True(mask >= 0);
+        Assert.True(At(t => t == panel.transform.Find("progressBar/BoxImage/0")) > mask);
+        Assert.True(At(t => t == panel.transform.Find("progressBar/Box")) > mask);
+        int lastTray = At(t => Under(t, "BlockImage") || t.GetComponentInParent<Block>() != null);
+        Assert.InRange(lastTray, 0, mask - 1);
+    }
+
+    [Fact]
     public void The_revive_offer_previews_the_dealt_tray_with_grey_pieces_from_the_pool()
     {
         UIContinue.TrayRecords = () => panel.ListBlock.Select((b, i) => b.BlockGroupData(i)).ToList();
