@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs the game in a virtual display: 120 frames with a screenshot, then a mouse drag sent with xdotool
 # that must arrive as press, drag start, drag and release at the right canvas positions, then Esc (the window
-# stays) and a close request (the game hears pause, then quit).
+# stays), a close request and a SIGTERM (the game hears pause, then quit); a screenshot that cannot be written
+# must fail the run without losing the save.
 # Usage: tools/desktop-check.sh [OUT_DIR]   (needs xvfb-run, xdotool and python3-xlib)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -21,6 +22,14 @@ echo "desktop: the art and font scene, 120 frames under Xvfb"
 xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --demo --data-dir "$out/data-demo" --frames 120 --screenshot "$out/demo120.png" --stats
 [ -s "$out/demo120.png" ] || { echo "desktop: no screenshot written" >&2; exit 1; }
 echo "desktop: screenshot $out/demo120.png"
+
+echo "desktop: a screenshot that cannot be written fails the run, and the game still saves"
+set +e
+xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --data-dir "$out/data-shot" --frames 30 --screenshot "$out/frame120.png/x.png"
+rc=$?
+set -e
+[ "$rc" -eq 5 ] || { echo "desktop: an unwritable screenshot gave exit status $rc, not 5" >&2; exit 1; }
+[ -s "$out/data-shot/settings.json" ] || { echo "desktop: the game did not save when its screenshot failed" >&2; exit 1; }
 
 echo "desktop: xdotool drag"
 rm -f "$out/pointer.log"

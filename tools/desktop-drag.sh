@@ -6,21 +6,19 @@ out="$1"; shift
 log="$out/pointer.log"
 "$@" --demo --data-dir "$out/data-drag" --size 540x960 --frames 100000 --pointer-log "$log" &
 pid=$!
-trap 'kill "$pid" 2>/dev/null || true' EXIT
+trap 'kill -KILL "$pid" 2>/dev/null || true' EXIT
+source "$(dirname "$0")/desktop-common.sh"
 wid=$(timeout 20 xdotool search --sync --name '^Tenvale$' | head -1)
-for _ in $(seq 100); do [ -s "$log" ] && break; sleep 0.1; done   # the scene writes "ready" on its first frame
+wait_for '^ready'   # the scene writes "ready" on its first frame
 xdotool mousemove --window "$wid" 270 625
 sleep 0.2
 xdotool mousedown 1
-sleep 0.1
+wait_for '^press '
 for y in 600 560 500 440 380 330 300; do xdotool mousemove --window "$wid" 270 "$y"; sleep 0.05; done
-sleep 0.1
+wait_for '^drag [^ ]+ 15[0-9][0-9]\.'   # the last move: window y 300 is canvas y 1518
 xdotool mouseup 1
-sleep 0.3
-/usr/bin/python3 "$(dirname "$0")/x-close-window.py" "$wid"
-for _ in $(seq 100); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
-trap - EXIT
-wait "$pid" || { echo "drag: the game failed" >&2; exit 1; }
+wait_for '^release '
+ended "closing the window" "$wid"
 cat "$log"
 # At 540x960 a canvas unit is 540/1242 pixels: window (270, 625) is canvas (621, 770.5), (270, 300) is (621, 1518).
 python3 - "$log" <<'PY'

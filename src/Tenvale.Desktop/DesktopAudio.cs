@@ -51,12 +51,7 @@ internal sealed class DesktopAudio : IAudioBackend, IDisposable
         {
             return null;
         }
-        var bytes = new byte[samples.Length * 2];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            bytes[2 * i] = (byte)samples[i];
-            bytes[2 * i + 1] = (byte)(samples[i] >> 8);
-        }
+        var bytes = Tenvale.Audio.SoundBook.ToPcm16Bytes(samples);
         try
         {
             effect = new SoundEffect(bytes, clip.frequency, clip.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);

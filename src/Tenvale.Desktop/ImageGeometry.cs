@@ -64,10 +64,11 @@ public static class ImageGeometry
         var fx = l + r > size.x && l + r > 0f ? size.x / (l + r) : 1f;
         var fy = b + t > size.y && b + t > 0f ? size.y / (b + t) : 1f;
         l *= fx; r *= fx; b *= fy; t *= fy;
-        float[] xs = [0f, l, size.x - r, size.x];
-        float[] ys = [0f, b, size.y - t, size.y];
-        float[] us = [0f, border.x / w, 1f - border.z / w, 1f];
-        float[] vs = [0f, border.y / h, 1f - border.w / h, 1f];
+        // On the stack: every sliced image of every frame comes through here.
+        Span<float> xs = stackalloc float[] { 0f, l, size.x - r, size.x };
+        Span<float> ys = stackalloc float[] { 0f, b, size.y - t, size.y };
+        Span<float> us = stackalloc float[] { 0f, border.x / w, 1f - border.z / w, 1f };
+        Span<float> vs = stackalloc float[] { 0f, border.y / h, 1f - border.w / h, 1f };
         var n = 0;
         for (var j = 0; j < 3; j++)
         {

@@ -22,11 +22,18 @@ internal static class Program
             Console.Error.WriteLine("Tenvale: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window.");
             return 3;
         }
+        options = options with { DataDir = options.DataDir ?? EngineScene.DefaultDataFolder() };
+        if (DataFolder.Prepare(options.DataDir) is { } folderError)
+        {
+            Console.Error.WriteLine("Tenvale: " + folderError);
+            return 2;
+        }
         LaunchOptions.DebugKeys = options.DebugKeys;
         OverlayPreview.Requested = options.Overlay;
         // Sharp on high-density screens: Windows is told we scale ourselves (the canvas follows the pixel size).
         Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
         var stats = new RunStats(launch);
+        var screenshotWritten = false;
         try
         {
             using var game = new TenvaleGame(options, stats)
@@ -36,17 +43,24 @@ internal static class Program
                     options.Demo ? DemoScene.Build : StartScene.Build),
             };
             game.Run();
+            screenshotWritten = game.ScreenshotWritten;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
         {
             Console.Error.WriteLine("Tenvale: the window cannot be opened: " + e.Message);
             return 4;
         }
+        catch (Exception e)
+        {
+            // Caught so that the window is closed as on a normal exit, and the game saves, before the run ends.
+            Console.Error.WriteLine("Tenvale: the game stopped on an error: " + e);
+            return 1;
+        }
         if (options.Stats)
         {
             Console.Error.WriteLine(stats.Report());
         }
-        if (options.Screenshot is { } shot && !File.Exists(shot))
+        if (options.Screenshot is { } shot && !screenshotWritten)
         {
             Console.Error.WriteLine("Tenvale: the screenshot was not written: " + shot);
             return 5;

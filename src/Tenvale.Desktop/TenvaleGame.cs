@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -24,6 +25,8 @@ internal sealed partial class TenvaleGame : Game
     private int _frames;
     private int _wheel;
     private readonly WindowNotices _notices;
+    private readonly List<PosixSignalRegistration> _signals = [];
+    private volatile bool _closeAsked;
 
     public TenvaleGame(HostOptions options, RunStats stats)
     {
@@ -56,7 +59,28 @@ internal sealed partial class TenvaleGame : Game
         Activated += (_, _) => _notices.FocusChanged(true);
         Deactivated += (_, _) => _notices.FocusChanged(false);
         Exiting += (_, _) => _notices.Closing();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, OnCloseSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+            }
+        }
         base.Initialize();
+    }
+
+    // Logging out, Ctrl+C in a terminal or a plain kill close the game as its close button does, so it saves;
+    // a second signal ends it at once.
+    private void OnCloseSignal(PosixSignalContext context)
+    {
+        if (!_closeAsked)
+        {
+            _closeAsked = true;
+            context.Cancel = true;
+        }
     }
 
     protected override void LoadContent()
@@ -125,6 +149,10 @@ internal sealed partial class TenvaleGame : Game
                 Exit();
             }
         }
+        if (_closeAsked)
+        {
+            Exit();
+        }
         _audio?.Update();
         _cpu.Stop();
         _stats.AddCpu(_cpu.Elapsed);
@@ -157,7 +185,24 @@ internal sealed partial class TenvaleGame : Game
         base.Draw(gameTime);
     }
 
+    /// <summary>True once the --screenshot file has been written in this run.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    // A screenshot that cannot be written is said on exit; it must not end the run before the game saves.
     private void SaveScreenshot(string file)
+    {
+        try
+        {
+            WriteScreenshot(file);
+            ScreenshotWritten = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tenvale: the screenshot '{file}' cannot be written: {e.Message}");
+        }
+    }
+
+    private void WriteScreenshot(string file)
     {
         var pp = GraphicsDevice.PresentationParameters;
         var pixels = new Color[pp.BackBufferWidth * pp.BackBufferHeight];
@@ -185,6 +230,28 @@ internal sealed partial class TenvaleGame : Game
         _batch?.Dispose();
         _fonts?.Dispose();
         base.UnloadContent();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            // After a normal close this does nothing; when an error ends the loop, the game still saves on its way out.
+            try
+            {
+                _notices.Closing();
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine("Tenvale: saving after the error failed too: " + e.Message);
+            }
+            foreach (var r in _signals)
+            {
+                r.Dispose();
+            }
+            _signals.Clear();
+        }
+        base.Dispose(disposing);
     }
 }
 

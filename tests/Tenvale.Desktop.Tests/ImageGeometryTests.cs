@@ -88,4 +88,23 @@ public class ImageGeometryTests
         Assert.Equal((50f, 0f), (q.BottomLeft.x, q.BottomLeft.y));
         Assert.Equal((150f, 100f), (q.TopRight.x, q.TopRight.y));
     }
+
+    [Theory]
+    [InlineData(ImageType.Simple, FillMethod.Horizontal)]
+    [InlineData(ImageType.Sliced, FillMethod.Horizontal)]
+    [InlineData(ImageType.Filled, FillMethod.Vertical)]
+    [InlineData(ImageType.Filled, FillMethod.Radial360)]
+    public void Building_an_image_allocates_nothing(ImageType type, FillMethod fill)
+    {
+        // Every image of every frame is built here.
+        Span<LocalQuad> quads = stackalloc LocalQuad[9];
+        var border = new Vector4(20, 30, 20, 30);
+        ImageGeometry.Build(quads, new Vector2(300, 200), type, border, 100, 100, 100f, fill, 0, 0.7f, true, true, false);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            ImageGeometry.Build(quads, new Vector2(300, 200), type, border, 100, 100, 100f, fill, 0, 0.7f, true, true, false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

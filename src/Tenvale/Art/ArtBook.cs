@@ -317,7 +317,6 @@ public static class ArtBook
         c.Fill(RoundRect(2, 8, 124, 62, 31), Paints.Vertical(8, colour.Darker(0.1f), 70, colour.Lighter(0.1f)), 1.5f);
     }
 
-    /// <summary>A white glyph with a soft drop shadow, for icons that sit on buttons.</summary>
     /// <summary>A soft sunburst behind a reward: twelve wedges fading out from the centre.</summary>
     private static void Rays(ArtCanvas c)
     {
@@ -344,6 +343,7 @@ public static class ArtBook
         c.Fill(RoundRect(56, 18, 208, 22, 11), Rgba.White.WithAlpha(0.35f));
     }
 
+    /// <summary>A white glyph with a soft drop shadow, for icons that sit on buttons.</summary>
     private static void Glyph(ArtCanvas c, Shape glyph)
     {
         c.Fill(Offset(glyph, 0, 5), Rgba.Black.WithAlpha(0.28f), 3f);

@@ -59,7 +59,7 @@ public static class SoundBook
     }
 
     /// <summary>Little-endian PCM16 bytes, as sound devices take them.</summary>
-    public static byte[] ToPcm16Bytes(short[] samples)
+    public static byte[] ToPcm16Bytes(ReadOnlySpan<short> samples)
     {
         var bytes = new byte[samples.Length * 2];
         for (var i = 0; i < samples.Length; i++)

@@ -399,7 +399,9 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
                 }
             }
         }
-        return ListBlock.Count == 0 && ListEmptyBlock.Count == 0;
+        // A piece waiting in the hold slot keeps the game, also while a restart of the deal has emptied the lists.
+        bool held = transPanel.Length > 3 && BlockPuzzleMono.PieceIn(transPanel[3]) != null;
+        return ListBlock.Count == 0 && ListEmptyBlock.Count == 0 && !held;
     }
 
     // ---- Dealing --------------------------------------------------------------------------------------------------

@@ -32,7 +32,11 @@ public static class OverlayTemplates
     {
         var text = button.transform.Find("Text");
         if (text != null)
-            text.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
+        {
+            var localized = text.gameObject.AddComponent<LocalizedText>();
+            localized.LocalizationKey = key;
+            localized.ShrinkToFit = true;
+        }
     }
 
     // ---- Top score bar --------------------------------------------------------------------------------------------

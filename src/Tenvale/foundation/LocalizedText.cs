@@ -11,7 +11,11 @@ public class LocalizedText : MonoBehaviour
     /// <summary>The key of the text, set on the label in its template.</summary>
     public string LocalizationKey = string.Empty;
 
+    /// <summary>Shrinks the font (never below half its template size) until the text fits on one line.</summary>
+    public bool ShrinkToFit;
+
     private bool subscribed;
+    private int templateFontSize;
 
     protected override void Start()
     {
@@ -33,7 +37,31 @@ public class LocalizedText : MonoBehaviour
         var label = GetComponent<Label>();
         if (label is null)
             return;
-        label.text = LocalizationManager.Localize(LocalizationKey);
+        string text = LocalizationManager.Localize(LocalizationKey);
+        if (ShrinkToFit)
+        {
+            FitOneLine(label, text);
+            return;
+        }
+        label.text = text;
         ArabicTextTools.FixArabicText(label, false, false, false);
+    }
+
+    // A caption that wraps inside one word reads as broken; a slightly smaller one does not. The right-to-left
+    // fixing breaks lines at the label's width and font size, so each size is tried with it.
+    private void FitOneLine(Label label, string text)
+    {
+        if (templateFontSize == 0)
+            templateFontSize = label.fontSize;
+        // A little air at the ends, so a fitted caption never touches the button's icon or edge.
+        float width = label.transform.rect.width * 0.94f;
+        for (int size = templateFontSize; ; size--)
+        {
+            label.fontSize = size;
+            label.text = text;
+            ArabicTextTools.FixArabicText(label, false, false, false);
+            if (size <= templateFontSize / 2 || (!label.text.Contains('\n') && label.preferredWidth <= width))
+                return;
+        }
     }
 }

@@ -37,10 +37,10 @@ internal sealed class BoardScreenRig : IDisposable
         if (Object.FindObjectOfType<Camera>(true) is null)
             GameHost.CreateCamera();
         var canvas = Canvas.Create(StartScene.RootName);
-        var ui = Stretched("UIRoot", canvas.transform);
-        var table = Stretched(StartScene.UITableName, ui);
-        Stretched(StartScene.GamePanelReferenceName, table);
-        Stretched(StartScene.UIMaskName, ui);
+        var ui = UIBuild.Stretch("UIRoot", canvas.transform);
+        var table = UIBuild.Stretch(StartScene.UITableName, ui);
+        UIBuild.Stretch(StartScene.GamePanelReferenceName, table);
+        UIBuild.Stretch(StartScene.UIMaskName, ui);
         canvas.gameObject.AddComponent<BlockPool>();
 
         Data = new DataManager { GameMode = () => Mode };
@@ -53,14 +53,6 @@ internal sealed class BoardScreenRig : IDisposable
         var screen = Object.Instantiate(Resources.Load<GameObject>(BoardTemplates.MainGamePanelPath)!, table, false);
         screen.name = "MainGamePanel";
         Panel = screen.GetComponent<MainGamePanel>()!;
-    }
-
-    private static RectTransform Stretched(string name, RectTransform parent)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        UIBuild.Fill(t);
-        return t;
     }
 
     /// <summary>The piece lying in classic slot <paramref name="slot"/> (or daily slot in the daily game).</summary>

@@ -299,7 +299,12 @@ public sealed class GameControllerTests : IDisposable
         // One piece parked in the hold slot.
         var parked = BlockPuzzleMono.PieceIn(panel.transPanel[1])!;
         parked.transform.SetParent(panel.transPanel[3], false);
+        var board = new PlayDriver.Board(host, panel);
+        board.Fill(0, 0, 3);
+        board.Fill(8, 4, 1);
+        board.Fill(4, 8, 0);
         var slots = Slots(panel);
+        var cells = Cells(panel);
         if (quitOnly)
             host.Quit();
         else
@@ -311,8 +316,57 @@ public sealed class GameControllerTests : IDisposable
         StepUntilStarted(gm);
         host!.Step(10);
         Assert.Equal(slots, Slots(gm.MainGamePanel!));
+        Assert.Equal(cells, Cells(gm.MainGamePanel!));
+        Assert.True(gm.MainGamePanel!.isEmpty);
         // Continued, not a new game.
         Assert.Equal(1, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
+    }
+
+    [Fact]
+    public void A_saved_game_with_an_empty_board_and_tray_but_a_held_piece_continues_with_its_score()
+    {
+        var gm = Boot();
+        StepUntilStarted(gm);
+        var panel = gm.MainGamePanel!;
+        Assert.True(host!.StepUntil(() => panel.ListBlock.Count == 3, 20));
+        // The board has just been cleared whole and the last tray piece placed; one piece waits in the hold slot.
+        var held = BlockPuzzleMono.PieceIn(panel.transPanel[0])!;
+        held.transform.SetParent(panel.transPanel[3], false);
+        for (int i = 1; i < 3; i++)
+            BlockPool.Instance.RecycleGO(BlockPuzzleMono.PieceIn(panel.transPanel[i])!.gameObject);
+        gm.Datamanager!.SingleScore(120);
+        var heldSlot = (held.index, held.colorInt, held.Angle);
+        host.Pause();
+        host.Dispose();
+        host = null;
+
+        gm = Boot();
+        StepUntilStarted(gm);
+        host!.Step(10);
+
+        Assert.Equal(120, gm.Datamanager!.SingleBlockData.Socre);
+        Assert.Equal(1, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
+        var now = BlockPuzzleMono.PieceIn(gm.MainGamePanel!.transPanel[3]);
+        Assert.NotNull(now);
+        Assert.Equal(heldSlot, (now.index, now.colorInt, now.Angle));
+        // The next tray is dealt beside it.
+        Assert.Equal(3, gm.MainGamePanel.ListBlock.Count);
+    }
+
+    /// <summary>Filled cells as (x, y, colour), where the model and the cell view agree.</summary>
+    private static List<(int X, int Y, int Color)> Cells(MainGamePanel panel)
+    {
+        var list = new List<(int, int, int)>();
+        for (int x = 0; x < 9; x++)
+        {
+            for (int y = 0; y < 9; y++)
+            {
+                var g = panel.BlockPMono!.BPGrid[y, x];
+                if (panel.BlockPBoard!.blockPuzzle[x, y] != 0 || g.mark != 0)
+                    list.Add((x, y, panel.BlockPBoard.blockPuzzle[x, y] == 1 && g.mark == 1 ? g.colorInt : -9));
+            }
+        }
+        return list;
     }
 
     private static List<(int Id, int Color, int Angle)?> Slots(MainGamePanel panel)

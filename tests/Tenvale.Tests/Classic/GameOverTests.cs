@@ -170,6 +170,52 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(1, gameOvers);
     }
 
+    // Placed as a release does, without the drag's frames: the second drop lands while the first clear still plays.
+    private void PlaceNow(Block piece, params (int X, int Y)[] cells)
+    {
+        Panel.BlockGroup = piece;
+        Panel.mlistGrid = cells.Select(c => new Vector2Int(c.X, c.Y)).ToList();
+        Panel.BlockUp();
+        BlockPool.Instance.RecycleGO(piece.gameObject);
+        Panel.BlockGroup = null;
+        Panel.CheckBlockIsGrey();
+        Panel.CheckBlockComplete();
+    }
+
+    [Fact]
+    public void Two_overlapping_clears_that_leave_no_move_offer_the_revive_once()
+    {
+        // Rows 0..6 a checkerboard, rows 7 and 8 full but for y 0..2: each line completes one row, and what is left
+        // (two free rows) takes neither three-by-three square, the tray's nor the held one.
+        var board = B;
+        for (int x = 0; x < 9; x++)
+        {
+            for (int y = 0; y < 9; y++)
+            {
+                if (x < 7 ? (x + y) % 2 == 0 : y > 2)
+                    board.Fill(x, y, 2);
+            }
+        }
+        board.EmptyTray();
+        var first = board.Give(0, Line3, 0, 0);
+        var second = board.Give(1, Line3, 0, 1);
+        board.Give(2, 2, 0, 3);
+        board.Give(3, 2, 0, 4);
+
+        PlaceNow(first, (7, 0), (7, 1), (7, 2));
+        host.StepSeconds(0.15f);
+        Assert.True(Panel.isClear);
+        PlaceNow(second, (8, 0), (8, 1), (8, 2));
+        host.StepSeconds(8f);
+
+        Assert.True(UI.IsShowing<UIContinue>());
+        Assert.Equal(1, Count("GameReward_show"));
+        Assert.Equal(0, gameOvers);
+        // Both rows gone in the model and in the view: no ghost cell left by the clear that was overtaken.
+        Assert.DoesNotContain(Panel.BlockPBoard!.GetAllFlilBlockData(), c => c.x >= 7);
+        Assert.All(Enumerable.Range(0, 9), y => Assert.Equal((0, 0), (Panel.BlockPMono!.BPGrid[y, 7].mark, Panel.BlockPMono!.BPGrid[y, 8].mark)));
+    }
+
     [Fact]
     public void With_no_revive_left_the_game_ends_after_the_grey_board_without_an_offer()
     {

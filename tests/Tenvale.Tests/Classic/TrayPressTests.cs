@@ -1,0 +1,69 @@
+using QVSdk;
+using Tenvale.Engine;
+
+namespace Tenvale.Tests.Classic;
+
+/// <summary>With every tray slot and the hold slot full, a press picks the piece under the pointer.</summary>
+public sealed class TrayPressTests : IDisposable
+{
+    private readonly BoardScreenRig rig = new();
+
+    public TrayPressTests()
+    {
+        CardData.dynamicEffect = DynamicEffect.BuiltIn();
+        rig.Panel.Init();
+        rig.Host.Step(60);
+    }
+
+    public void Dispose()
+    {
+        QVAnalytics.ResetForNewRun();
+        rig.Dispose();
+    }
+
+    private Block PieceIn(int slot) => BlockPuzzleMono.PieceIn(rig.Panel.transPanelTmp[slot])!;
+
+    private Block? PressAndRelease(Vector2 at)
+    {
+        rig.Host.Pointer.Press(at);
+        rig.Host.Step();
+        var got = rig.Panel.BlockGroup;
+        rig.Host.Pointer.Release();
+        rig.Host.Step(30);
+        return got;
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_middle_of_each_slot_selects_its_own_piece_also_after_a_neighbour_was_lifted_and_put_back(int lifted)
+    {
+        rig.DragToHold(PieceIn(2));
+        rig.Host.Step(30);
+        rig.Give(2, 2);
+        rig.Host.Step(30);
+        if (lifted >= 0)
+        {
+            // Lifted a little and let go off the board: it goes back to its slot and its slot is drawn last.
+            var start = HeadlessPointer.CenterOf(PieceIn(lifted).transform);
+            rig.Host.Pointer.Press(start);
+            rig.Host.Step();
+            for (int i = 1; i <= 4; i++)
+            {
+                rig.Host.Pointer.Move(start + new Vector2(25f * i, 0f));
+                rig.Host.Step();
+            }
+            rig.Host.Pointer.Release();
+            rig.Host.Step(30);
+        }
+
+        for (int slot = 0; slot < 4; slot++)
+        {
+            var piece = PieceIn(slot);
+            Assert.Same(piece, PressAndRelease(HeadlessPointer.CenterOf(piece.transform)));
+        }
+        Assert.Empty(rig.Host.Errors);
+    }
+}
