@@ -18,6 +18,12 @@ internal static class OverlayKit
 
     public static Font? Bold => Resources.Load<Font>(ArtRegistry.BoldFont);
 
+    /// <summary>
+    /// Whether the panel named <paramref name="panel"/> is part of this build. A button that would open a panel
+    /// the build doesn't have is hidden rather than left to do nothing (or, for the menu, to leave an empty screen).
+    /// </summary>
+    public static bool PanelInBuild(string panel) => Resources.Exists("Prefabs/" + panel);
+
     /// <summary>A sliced art-book picture of <paramref name="size"/> at <paramref name="pos"/> in its parent.</summary>
     public static Image Picture(string name, RectTransform parent, Vector2 size, Vector2 pos, string sprite, Color? color = null, bool sliced = true)
     {

@@ -12,6 +12,8 @@ namespace Tenvale;
 /// </summary>
 public class UIBlockTop : UIView
 {
+    private const string SettingPanelName = "UISetting";
+
     public const int DailyTarget = 500;
 
     /// <summary>How long a clear's bonus keeps the shown score back.</summary>
@@ -116,6 +118,9 @@ public class UIBlockTop : UIView
 
     public override void Refresh()
     {
+        bool canPause = OverlayKit.PanelInBuild(SettingPanelName);
+        btnSwitch?.gameObject.SetActive(canPause);
+        btnDaliySwitch?.gameObject.SetActive(canPause);
         if (waitUpdate != null)
         {
             StopCoroutine(waitUpdate);
@@ -322,7 +327,7 @@ public class UIBlockTop : UIView
     {
         OverlayKit.PlaySound(AudioManager.button);
         DataManager.IsStore = true;
-        UIManager.Instance?.Show("UISetting", null);
+        UIManager.Instance?.Show(SettingPanelName, null);
         if (!isDaliy)
             MyGameAnalytics.LogEvent(AnalyticsKey.GameUi_Pause);
     }

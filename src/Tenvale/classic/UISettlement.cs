@@ -15,6 +15,9 @@ public class UISettlement : UIView
     public Label? ScoreText;
     public Label? ScoreTitle;
     public Button? BtnPlay;
+    private const string MenuPanelName = "MenuPanel";
+    private const string StorePanelName = "UIStore";
+
     public Button? BtnMenu;
     public Button? BtnRank;
     public readonly List<RectTransform> TransBgType = [];
@@ -53,6 +56,8 @@ public class UISettlement : UIView
     public override void Active()
     {
         base.Active();
+        BtnMenu?.gameObject.SetActive(OverlayKit.PanelInBuild(MenuPanelName));
+        BtnRank?.gameObject.SetActive(OverlayKit.PanelInBuild(StorePanelName));
         OverlayKit.PlaySound("GameEnd");
         // The whole number, not its float form: a float writes 10^7 and more as "1E+07".
         if (ScoreText != null)
@@ -125,6 +130,6 @@ public class UISettlement : UIView
     {
         OverlayKit.PlaySound(AudioManager.button);
         DataManager.iStore = 1;
-        UIManager.Instance?.Show("UIStore", 1);
+        UIManager.Instance?.Show(StorePanelName, 1);
     }
 }

@@ -30,5 +30,22 @@ internal static class ProcessState
         AudioManager.ResetForNewRun();
         AnimatorPlayEnd.ResetForNewRun();
         QVLog.ResetForNewRun();
+        ResetLooseStatics();
+    }
+
+    /// <summary>Static fields the game sets during a run that no owner resets: each back to its start value.</summary>
+    private static void ResetLooseStatics()
+    {
+        RewardBox.BoxIndex = -1;
+        // Both point into the ended run's board screen when it set them.
+        UIContinue.TrayRecords = null;
+        UICongratulation.TetrisReward = null;
+        UICongratulation.gameType = UICongratulation.GameType.Block;
+        UICongratulation.hasInter = false;
+        BlockData.day = 0;
+        BlockPuzzleBoard.IsTestLvl = false;
+        OutsideServices.Cloud = null;
+        OutsideServices.Attribution = null;
+        RemoteConfigManager.Instance.Source = null;
     }
 }

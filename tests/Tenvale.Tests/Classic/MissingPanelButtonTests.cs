@@ -1,0 +1,31 @@
+using Tenvale.Engine;
+
+namespace Tenvale.Tests.Classic;
+
+/// <summary>A button whose panel is not in the build is hidden, never left to do nothing or to empty the screen.</summary>
+public sealed class MissingPanelButtonTests : IDisposable
+{
+    private readonly OverlayScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Fact]
+    public void Menu_statistics_and_pause_show_only_while_their_panels_exist()
+    {
+        var settlement = scene.UI.Show<UISettlement>()!;
+        var top = scene.UI.Show<UIBlockTop>()!;
+        Assert.False(settlement.BtnMenu!.gameObject.activeSelf);
+        Assert.False(settlement.BtnRank!.gameObject.activeSelf);
+        Assert.False(top.btnSwitch!.gameObject.activeSelf);
+
+        Resources.RegisterTemplate("Prefabs/MenuPanel", () => new GameObject("MenuPanel"));
+        Resources.RegisterTemplate("Prefabs/UIStore", () => new GameObject("UIStore"));
+        Resources.RegisterTemplate("Prefabs/UISetting", () => new GameObject("UISetting"));
+        settlement.Hide();
+        settlement = scene.UI.Show<UISettlement>()!;
+        top.Refresh();
+        Assert.True(settlement.BtnMenu!.gameObject.activeSelf);
+        Assert.True(settlement.BtnRank!.gameObject.activeSelf);
+        Assert.True(top.btnSwitch!.gameObject.activeSelf);
+    }
+}
