@@ -341,11 +341,43 @@ public static class BoardTemplates
             Text("guadian (1)", p, new Vector2(700f, 120f), new Vector2(0f, -60f), "", 80, Hex("FFC93C"));
             var inner = Node("Streak", p, new Vector2(700f, 140f), new Vector2(0f, 60f));
             Text("guadian", inner, new Vector2(700f, 140f), Vector2.zero, "", 96);
+            AnimatePopup(p);
             p.gameObject.SetActive(false);
         }
         var nb = Node("Newbest", root, new Vector2(400f, 400f), new Vector2(0f, BoardCentreY));
         Img("Crown", nb, new Vector2(300f, 300f), Vector2.zero, "icon_crown");
         nb.gameObject.SetActive(false);
+    }
+
+    /// <summary>Length of a streak or several-units popup's own animation; the board screen waits 2.13 s on it.</summary>
+    public const float PopupSeconds = 2.1f;
+
+    /// <summary>
+    /// Every showing of the popup pops it in with a small overshoot, holds it and fades it out, so it ends
+    /// transparent before the board screen's wait is over instead of staying over later drops.
+    /// </summary>
+    private static void AnimatePopup(RectTransform p)
+    {
+        var group = p.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        var fade = p.gameObject.AddComponent<TweenAlpha>();
+        fade.group = group;
+        fade.from = 0f;
+        fade.to = 1f;
+        fade.duration = PopupSeconds;
+        fade.ease = NatTweenBase.Ease.AnimationCurve;
+        // In for 0.15 s, held, out over the last 0.4 s.
+        fade.curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.07f, 1f), new Keyframe(0.8f, 1f), new Keyframe(1f, 0f));
+        fade.playOnEnabled = true;
+
+        var pop = p.gameObject.AddComponent<TweenScale>();
+        pop.target = p;
+        pop.from = new Vector3(0.5f, 0.5f, 1f);
+        pop.to = Vector3.one;
+        pop.duration = 0.3f;
+        pop.ease = NatTweenBase.Ease.AnimationCurve;
+        pop.curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.7f, 1.12f), new Keyframe(1f, 1f));
+        pop.playOnEnabled = true;
     }
 
     // ---- Pieces -------------------------------------------------------------------------------------------------

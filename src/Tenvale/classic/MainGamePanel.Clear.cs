@@ -307,7 +307,15 @@ public partial class MainGamePanel
     /// <summary>The streak popup, or the several-units popup when more than one unit went.</summary>
     public IEnumerator ShowEffStreak(int units)
     {
+        var shown = transform.Find(units > 1 ? "ComboEff" : "Streak");
+        bool wasShown = shown != null && shown.gameObject.activeSelf;
         SetEffComboAct(units > 1, false);
+        // Showing plays the popup's animation; one already on screen starts it over.
+        if (wasShown)
+        {
+            foreach (var tween in shown!.GetComponents<NatTweenBase>())
+                tween.Play();
+        }
         yield return StreakHold;
         yield return null;
     }
