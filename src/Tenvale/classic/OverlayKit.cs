@@ -24,6 +24,16 @@ internal static class OverlayKit
     /// </summary>
     public static bool PanelInBuild(string panel) => Resources.Exists("Prefabs/" + panel);
 
+    /// <summary>Shows or hides a button together with the drop shadow drawn beside it, if it has one.</summary>
+    public static void SetButtonShown(Button? button, bool shown)
+    {
+        if (button == null)
+            return;
+        button.gameObject.SetActive(shown);
+        var shadow = button.transform.parent?.Find(button.gameObject.name + "Shadow");
+        shadow?.gameObject.SetActive(shown);
+    }
+
     /// <summary>A sliced art-book picture of <paramref name="size"/> at <paramref name="pos"/> in its parent.</summary>
     public static Image Picture(string name, RectTransform parent, Vector2 size, Vector2 pos, string sprite, Color? color = null, bool sliced = true)
     {

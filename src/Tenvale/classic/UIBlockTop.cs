@@ -119,8 +119,8 @@ public class UIBlockTop : UIView
     public override void Refresh()
     {
         bool canPause = OverlayKit.PanelInBuild(SettingPanelName);
-        btnSwitch?.gameObject.SetActive(canPause);
-        btnDaliySwitch?.gameObject.SetActive(canPause);
+        OverlayKit.SetButtonShown(btnSwitch, canPause);
+        OverlayKit.SetButtonShown(btnDaliySwitch, canPause);
         if (waitUpdate != null)
         {
             StopCoroutine(waitUpdate);

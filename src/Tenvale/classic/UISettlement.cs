@@ -56,8 +56,8 @@ public class UISettlement : UIView
     public override void Active()
     {
         base.Active();
-        BtnMenu?.gameObject.SetActive(OverlayKit.PanelInBuild(MenuPanelName));
-        BtnRank?.gameObject.SetActive(OverlayKit.PanelInBuild(StorePanelName));
+        OverlayKit.SetButtonShown(BtnMenu, OverlayKit.PanelInBuild(MenuPanelName));
+        OverlayKit.SetButtonShown(BtnRank, OverlayKit.PanelInBuild(StorePanelName));
         OverlayKit.PlaySound("GameEnd");
         // The whole number, not its float form: a float writes 10^7 and more as "1E+07".
         if (ScoreText != null)

@@ -17,6 +17,7 @@ public sealed class MissingPanelButtonTests : IDisposable
         Assert.False(settlement.BtnMenu!.gameObject.activeSelf);
         Assert.False(settlement.BtnRank!.gameObject.activeSelf);
         Assert.False(top.btnSwitch!.gameObject.activeSelf);
+        Assert.False(top.btnSwitch.transform.parent!.Find("btnSwitchShadow")!.gameObject.activeSelf);
 
         Resources.RegisterTemplate("Prefabs/MenuPanel", () => new GameObject("MenuPanel"));
         Resources.RegisterTemplate("Prefabs/UIStore", () => new GameObject("UIStore"));
@@ -27,5 +28,6 @@ public sealed class MissingPanelButtonTests : IDisposable
         Assert.True(settlement.BtnMenu!.gameObject.activeSelf);
         Assert.True(settlement.BtnRank!.gameObject.activeSelf);
         Assert.True(top.btnSwitch!.gameObject.activeSelf);
+        Assert.True(top.btnSwitch.transform.parent!.Find("btnSwitchShadow")!.gameObject.activeSelf);
     }
 }
