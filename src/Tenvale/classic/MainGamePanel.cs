@@ -155,6 +155,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         btnReset?.onClick.AddListener(OnClickReset);
         btnAdd?.onClick.AddListener(OnClickAdd);
         transform.Find("transProp/GoldBg")?.gameObject.SetActive(true);
+        OverlayKit.SetButtonShown(btnAdd, OverlayKit.PanelInBuild("UIStore"));
         foreach (var anim in new[] { "transProp/ImgRotating/daoju_ruturn", "transProp/ImgReset/daoju_random", "transProp/GoldBg/jinbi" })
             transform.Find(anim)?.gameObject.SetActive(false);
 

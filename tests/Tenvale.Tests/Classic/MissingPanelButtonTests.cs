@@ -18,6 +18,7 @@ public sealed class MissingPanelButtonTests : IDisposable
         Assert.False(settlement.BtnRank!.gameObject.activeSelf);
         Assert.False(top.btnSwitch!.gameObject.activeSelf);
         Assert.False(top.btnSwitch.transform.parent!.Find("btnSwitchShadow")!.gameObject.activeSelf);
+        Assert.False(scene.Game.MainGamePanel!.transform.Find("transProp/GoldBg/btnAdd")!.gameObject.activeSelf);
 
         Resources.RegisterTemplate("Prefabs/MenuPanel", () => new GameObject("MenuPanel"));
         Resources.RegisterTemplate("Prefabs/UIStore", () => new GameObject("UIStore"));
