@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+
+namespace Tenvale;
+
+/// <summary>
+/// The cells of a board, indexed [x, y] like a two-dimensional array, with one bit mask per line kept up to date by
+/// every write: bit y of <see cref="RowMask"/>(x) is set exactly while cell (x, y) is not 0. The fit search reads the
+/// masks instead of scanning the cells, so no write may bypass the indexer.
+/// </summary>
+public sealed class BoardCells : IEnumerable<int>
+{
+    private readonly int[] cells;
+    private readonly uint[] rows;
+    private readonly int rowCount;
+    private readonly int colCount;
+
+    public BoardCells(int rowCount, int colCount)
+    {
+        if (rowCount <= 0 || colCount <= 0 || colCount > 32)
+            throw new ArgumentOutOfRangeException(nameof(colCount), $"A board of {rowCount} by {colCount} cells is not supported.");
+        this.rowCount = rowCount;
+        this.colCount = colCount;
+        cells = new int[rowCount * colCount];
+        rows = new uint[rowCount];
+    }
+
+    public int this[int x, int y]
+    {
+        get => cells[Index(x, y)];
+        set
+        {
+            cells[Index(x, y)] = value;
+            uint bit = 1u << y;
+            if (value != 0)
+                rows[x] |= bit;
+            else
+                rows[x] &= ~bit;
+        }
+    }
+
+    /// <summary>The size along a dimension, as an array's: 0 the lines (x), 1 the cells of a line (y).</summary>
+    public int GetLength(int dimension) => dimension == 0 ? rowCount : dimension == 1 ? colCount : throw new IndexOutOfRangeException();
+
+    public int Length => cells.Length;
+
+    /// <summary>The occupied cells of line x: bit y set when cell (x, y) is not 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint RowMask(int x) => rows[x];
+
+    internal ReadOnlySpan<uint> RowMasks => rows;
+
+    /// <summary>Empties every cell.</summary>
+    public void Clear()
+    {
+        Array.Clear(cells);
+        Array.Clear(rows);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)rowCount || (uint)y >= (uint)colCount)
+            ThrowOutside();
+        return x * colCount + y;
+    }
+
+    private static void ThrowOutside() => throw new IndexOutOfRangeException("The cell lies outside the board.");
+
+    /// <summary>The cell values line by line (x outer, y inner), as an array enumerates.</summary>
+    public Enumerator GetEnumerator() => new(cells);
+
+    IEnumerator<int> IEnumerable<int>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<int>
+    {
+        private readonly int[] cells;
+        private int index;
+
+        internal Enumerator(int[] cells)
+        {
+            this.cells = cells;
+            index = -1;
+        }
+
+        public readonly int Current => cells[index];
+
+        readonly object IEnumerator.Current => Current;
+
+        public bool MoveNext() => ++index < cells.Length;
+
+        public void Reset() => index = -1;
+
+        public readonly void Dispose()
+        {
+        }
+    }
+}
