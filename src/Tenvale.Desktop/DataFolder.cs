@@ -45,4 +45,39 @@ public static class DataFolder
         }
         return null;
     }
+
+    /// <summary>
+    /// The first saved file in the folder (the settings store, the record files and their backups) that exists
+    /// but cannot be read, with the reason; null when every one reads. Such a file must stop the start: taken
+    /// for absent, it would be written over by the next save.
+    /// </summary>
+    public static string? UnreadableSave(string dir)
+    {
+        IEnumerable<string> files;
+        try
+        {
+            files = Directory.EnumerateFiles(dir).Where(f => f.EndsWith(".json", StringComparison.Ordinal)
+                || f.EndsWith(".dat", StringComparison.Ordinal) || f.EndsWith(".bak", StringComparison.Ordinal)).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{dir} ({e.Message})";
+        }
+        foreach (var file in files)
+        {
+            try
+            {
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+                _ = stream.ReadByte();
+            }
+            catch (FileNotFoundException)
+            {
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"{file} ({e.Message})";
+            }
+        }
+        return null;
+    }
 }

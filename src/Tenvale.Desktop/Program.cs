@@ -44,15 +44,20 @@ internal static class Program
         }
         // What the store finds on opening (a damaged file recovered) goes into the run's log as well.
         EngineLog.SetLogFile(Path.Combine(options.DataDir, "log.txt"));
-        SettingsStore store;
+        // Taken for an empty store, a saved file that cannot be read would be written over by the next save.
+        var unreadable = DataFolder.UnreadableSave(options.DataDir);
+        SettingsStore? store = null;
         try
         {
-            store = SettingsStore.OpenFolder(options.DataDir);
+            store = unreadable is null ? SettingsStore.OpenFolder(options.DataDir) : null;
         }
         catch (StoreUnreadableException e)
         {
-            // Taking it for an empty store would write over the player's progress with the next save.
-            Console.Error.WriteLine($"Tenvale: the saved progress {e.FilePath} cannot be read ({e.InnerException?.Message}); it is left untouched, and the game does not start.");
+            unreadable = $"{e.FilePath} ({e.InnerException?.Message})";
+        }
+        if (store is null)
+        {
+            Console.Error.WriteLine($"Tenvale: the saved progress {unreadable} cannot be read; it is left untouched, and the game does not start.");
             return 7;
         }
         LaunchOptions.DebugKeys = options.DebugKeys;
