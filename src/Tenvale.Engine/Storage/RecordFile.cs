@@ -144,6 +144,7 @@ public static class RecordFile
         else if (ReadCandidate(StoreFile.TempOf(full)) is { } temp && TryDecode<T>(temp, out var finished, out _))
         {
             // The last run stopped between moving the old file to the backup and the new one into place.
+            StoreFile.Finish(full);
             EngineLog.Log($"Record file {path}: took up the save the last run was finishing.");
             return finished;
         }

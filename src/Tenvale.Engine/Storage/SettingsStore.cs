@@ -247,6 +247,7 @@ public sealed class SettingsStore
         {
             // The last run stopped between moving the old file to the backup and the new one into place.
             Take(finished);
+            StoreFile.Finish(path);
             EngineLog.Log($"Settings: took up the save {StoreFile.TempOf(path)} that the last run was finishing.");
             return;
         }

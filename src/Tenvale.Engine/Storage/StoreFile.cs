@@ -77,6 +77,19 @@ internal static class StoreFile
         File.Move(temp, path, overwrite: true);
     }
 
+    /// <summary>Moves a whole temporary file, left by a run stopped between the two moves of a save, into place.</summary>
+    public static void Finish(string path)
+    {
+        try
+        {
+            File.Move(TempOf(path), path, overwrite: false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left as it is, it is taken up again at the next start.
+        }
+    }
+
     /// <summary>Moves a damaged file aside; gives the name it now has, or null when it could not be moved.</summary>
     public static string? KeepAside(string path)
     {

@@ -254,6 +254,9 @@ public class SettingsStoreTests
         // As a kill after the old file became the backup and before the new one was moved in.
         File.Move(path, StoreFile.TempOf(path));
         Assert.Equal(2, SettingsStore.OpenFolder(dir.Path).GetInt("k"));
+        // Moved into place, so the next save's temporary file cannot take the only copy of it.
+        Assert.True(File.Exists(path));
+        Assert.False(File.Exists(StoreFile.TempOf(path)));
     }
 
     [Fact]
