@@ -35,8 +35,9 @@ one_line "no display"
 
 echo "store: a store that cannot be read is refused and left as it was"
 stored='{"format":"tenvale-settings","version":1,"ints":{"game.best":4321,"Player_GlodNum":777},"floats":{},"strings":{}}'
-locked="$out/locked"
-rm -rf "$locked"; mkdir -p "$locked/data"; chmod 755 "$out" "$locked"
+# In a folder of its own under /tmp, so that nobody can reach it wherever OUT_DIR is.
+locked=$(mktemp -d)
+mkdir -p "$locked/data"; chmod 755 "$locked"
 printf '%s' "$stored" >"$locked/data/settings.json"
 if [ "$(id -u)" -eq 0 ]; then
   # Root reads a file whatever its mode: the game runs as nobody, from a copy that nobody can reach.
@@ -61,6 +62,8 @@ else
   [ "$(cat "$locked/data/settings.json")" = "$stored" ] || fail "the unreadable store was changed"
   [ "$before" = "unreadable-to-check" ] || [ "$(sha256sum <"$locked/data/settings.json")" = "$before" ] || fail "the unreadable store was changed"
 fi
+
+rm -rf "$locked"
 
 echo "store: a second run on the same data folder is refused; a killed run leaves no lock"
 shared="$out/data-shared"
