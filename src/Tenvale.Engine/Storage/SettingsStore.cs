@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
@@ -36,8 +37,23 @@ public sealed class SettingsStore
     private readonly object saveGate = new();
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly SaveFailureReport failures = new();
+    private readonly ArrayBufferWriter<byte> body = new(4096);
+    private readonly ArrayBufferWriter<byte> file = new(4096);
+    private readonly string? tempPath;
+    private readonly string? backupPath;
+    private readonly string? label;
+    private Utf8JsonWriter? bodyWriter;
+    private Utf8JsonWriter? fileWriter;
 
-    private SettingsStore(string? filePath) => FilePath = filePath;
+    private SettingsStore(string? filePath)
+    {
+        FilePath = filePath;
+        if (filePath is null)
+            return;
+        tempPath = StoreFile.TempOf(filePath);
+        backupPath = StoreFile.BackupOf(filePath);
+        label = $"Settings ({filePath})";
+    }
 
     /// <summary>The process-wide store (in memory until the host opens the data folder).</summary>
     public static SettingsStore Current
@@ -142,22 +158,40 @@ public sealed class SettingsStore
         }
     }
 
+    // A save reuses its buffers and writers, so saving after every move costs no garbage.
     private bool SaveLocked()
     {
-        byte[] bytes;
+        ReadOnlySpan<byte> bytes;
         lock (gate)
-            bytes = Serialize(entries, withCheck: true);
+            bytes = Render();
         try
         {
-            StoreFile.Replace(FilePath!, bytes, BeforeReplace);
-            failures.Succeeded($"Settings ({FilePath})");
+            StoreFile.Replace(FilePath!, tempPath!, backupPath!, bytes, BeforeReplace);
+            failures.Succeeded(label!);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            failures.Failed($"Settings ({FilePath})", ex);
+            failures.Failed(label!, ex);
             return false;
         }
+    }
+
+    private ReadOnlySpan<byte> Render()
+    {
+        body.ResetWrittenCount();
+        bodyWriter ??= new Utf8JsonWriter(body, WriterOptions);
+        bodyWriter.Reset(body);
+        Write(entries, bodyWriter, default);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(body.WrittenSpan, hash);
+        Span<char> hex = stackalloc char[SHA256.HashSizeInBytes * 2];
+        Convert.TryToHexStringLower(hash, hex, out _);
+        file.ResetWrittenCount();
+        fileWriter ??= new Utf8JsonWriter(file, WriterOptions);
+        fileWriter.Reset(file);
+        Write(entries, fileWriter, hex);
+        return file.WrittenSpan;
     }
 
     private void Set(string key, Entry entry)
@@ -167,52 +201,55 @@ public sealed class SettingsStore
             entries[key] = entry;
     }
 
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
     // The check is a hash of the same document written without it: a flipped bit anywhere shows, and a file
     // from before the check existed still reads.
-    private static byte[] Serialize(Dictionary<string, Entry> from, bool withCheck)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteString("format", FormatName);
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("ints");
-            foreach (var (k, e) in from)
-            {
-                if (e.Kind == Kind.Int)
-                    w.WriteNumber(k, e.Int);
-            }
-            w.WriteEndObject();
-            w.WriteStartObject("floats");
-            foreach (var (k, e) in from)
-            {
-                if (e.Kind != Kind.Float)
-                    continue;
-                if (float.IsFinite(e.Float))
-                    w.WriteNumber(k, e.Float);
-                else
-                    w.WriteString(k, e.Float.ToString(CultureInfo.InvariantCulture));
-            }
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, e) in from)
-            {
-                if (e.Kind == Kind.String)
-                    w.WriteString(k, e.Text);
-            }
-            w.WriteEndObject();
-            if (withCheck)
-                w.WriteString(CheckName, CheckOf(from));
-            w.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
-
     private const string CheckName = "sha256";
 
-    private static string CheckOf(Dictionary<string, Entry> from) =>
-        Convert.ToHexStringLower(SHA256.HashData(Serialize(from, withCheck: false)));
+    private static void Write(Dictionary<string, Entry> from, Utf8JsonWriter w, ReadOnlySpan<char> check)
+    {
+        w.WriteStartObject();
+        w.WriteString("format", FormatName);
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("ints");
+        foreach (var (k, e) in from)
+        {
+            if (e.Kind == Kind.Int)
+                w.WriteNumber(k, e.Int);
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        foreach (var (k, e) in from)
+        {
+            if (e.Kind != Kind.Float)
+                continue;
+            if (float.IsFinite(e.Float))
+                w.WriteNumber(k, e.Float);
+            else
+                w.WriteString(k, e.Float.ToString(CultureInfo.InvariantCulture));
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var (k, e) in from)
+        {
+            if (e.Kind == Kind.String)
+                w.WriteString(k, e.Text);
+        }
+        w.WriteEndObject();
+        if (!check.IsEmpty)
+            w.WriteString(CheckName, check);
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    private static string CheckOf(Dictionary<string, Entry> from)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+            Write(from, w, default);
+        return Convert.ToHexStringLower(SHA256.HashData(buffer.WrittenSpan));
+    }
 
     /// <summary>What reading one file gave: its entries, or why it cannot be trusted.</summary>
     private sealed class Reading

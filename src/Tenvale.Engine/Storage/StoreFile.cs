@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Win32.SafeHandles;
 
 namespace Tenvale.Engine;
 
@@ -52,19 +53,15 @@ internal static class StoreFile
     /// Throws on failure; the files on disk then still hold the last save (as the file, or the temporary file
     /// when only the final move failed, which a load takes up).
     /// </summary>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes, Action? beforeReplace)
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, Action? beforeReplace) =>
+        Replace(path, TempOf(path), BackupOf(path), bytes, beforeReplace);
+
+    /// <summary>As <see cref="Replace(string, ReadOnlySpan{byte}, Action?)"/>, with the names made once by the caller.</summary>
+    public static void Replace(string path, string temp, string backup, ReadOnlySpan<byte> bytes, Action? beforeReplace)
     {
-        var temp = TempOf(path);
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+            WriteFlushed(temp, bytes);
             beforeReplace?.Invoke();
         }
         catch
@@ -73,8 +70,28 @@ internal static class StoreFile
             throw;
         }
         if (File.Exists(path))
-            File.Move(path, BackupOf(path), overwrite: true);
+            File.Move(path, backup, overwrite: true);
         File.Move(temp, path, overwrite: true);
+    }
+
+    private static void WriteFlushed(string temp, ReadOnlySpan<byte> bytes)
+    {
+        SafeFileHandle handle;
+        try
+        {
+            handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // The data folder went away while the game ran: made again, as on the first save.
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(temp))!);
+            handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+        using (handle)
+        {
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
+        }
     }
 
     /// <summary>Moves a whole temporary file, left by a run stopped between the two moves of a save, into place.</summary>
