@@ -56,7 +56,7 @@ public static class DataFolder
         IEnumerable<string> files;
         try
         {
-            files = Directory.EnumerateFiles(dir).Where(f => f.EndsWith(".json", StringComparison.Ordinal)
+            files = Directory.EnumerateFileSystemEntries(dir).Where(f => f.EndsWith(".json", StringComparison.Ordinal)
                 || f.EndsWith(".dat", StringComparison.Ordinal) || f.EndsWith(".bak", StringComparison.Ordinal)).ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

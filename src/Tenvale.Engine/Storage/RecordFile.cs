@@ -44,6 +44,7 @@ public static class RecordFile
     // Per file: the run of failed saves said once, and the files found unreadable, never to be written over.
     private static readonly Dictionary<string, SaveFailureReport> Failures = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Unreadable = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> DamagedInPlace = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
     /// <summary>
@@ -67,18 +68,22 @@ public static class RecordFile
         }
         try
         {
+            bool keepBackup;
             lock (Gate)
             {
                 if (Unreadable.Contains(full))
                     throw new IOException("it could not be read at start, so it is not written over");
+                keepBackup = !DamagedInPlace.Contains(full);
             }
             var w = new Writer();
             w.Bytes(Magic);
             w.Int32(FormatVersion);
             w.String(typeof(T).Name);
             w.Record(typeof(T), record, 0);
-            StoreFile.Replace(full, w.Buffer.GetBuffer().AsSpan(0, (int)w.Buffer.Length),
-                BeforeReplace is { } hook ? () => hook(path) : null);
+            StoreFile.Replace(full, StoreFile.TempOf(full), keepBackup ? StoreFile.BackupOf(full) : null,
+                w.Buffer.GetBuffer().AsSpan(0, (int)w.Buffer.Length), BeforeReplace is { } hook ? () => hook(path) : null);
+            lock (Gate)
+                DamagedInPlace.Remove(full);
             report.Succeeded($"Record file {path}");
             return true;
         }
@@ -111,6 +116,7 @@ public static class RecordFile
         {
             Failures.Clear();
             Unreadable.Clear();
+            DamagedInPlace.Clear();
         }
     }
 
@@ -164,6 +170,11 @@ public static class RecordFile
             return null;
         }
         var aside = StoreFile.KeepAside(full);
+        if (aside is null)
+        {
+            lock (Gate)
+                DamagedInPlace.Add(full);
+        }
         var kept = aside is null ? "" : "; kept as " + Path.GetFileName(aside);
         if (fromBackup is not null)
         {

@@ -43,6 +43,7 @@ public sealed class SettingsStore
     private readonly string? backupPath;
     private readonly string? label;
     private Utf8JsonWriter? bodyWriter;
+    private bool damagedInPlace;
     private Utf8JsonWriter? fileWriter;
 
     private SettingsStore(string? filePath)
@@ -166,7 +167,8 @@ public sealed class SettingsStore
             bytes = Render();
         try
         {
-            StoreFile.Replace(FilePath!, tempPath!, backupPath!, bytes, BeforeReplace);
+            StoreFile.Replace(FilePath!, tempPath!, damagedInPlace ? null : backupPath, bytes, BeforeReplace);
+            damagedInPlace = false;
             failures.Succeeded(label!);
             return true;
         }
@@ -305,6 +307,7 @@ public sealed class SettingsStore
             return;
         }
         var aside = StoreFile.KeepAside(path);
+        damagedInPlace = aside is null;
         var kept = aside is null ? "it could not be moved aside" : "kept as " + Path.GetFileName(aside);
         if (fromBackup is { Fault: null })
         {

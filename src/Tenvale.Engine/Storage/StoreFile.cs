@@ -56,8 +56,12 @@ internal static class StoreFile
     public static void Replace(string path, ReadOnlySpan<byte> bytes, Action? beforeReplace) =>
         Replace(path, TempOf(path), BackupOf(path), bytes, beforeReplace);
 
-    /// <summary>As <see cref="Replace(string, ReadOnlySpan{byte}, Action?)"/>, with the names made once by the caller.</summary>
-    public static void Replace(string path, string temp, string backup, ReadOnlySpan<byte> bytes, Action? beforeReplace)
+    /// <summary>
+    /// As <see cref="Replace(string, ReadOnlySpan{byte}, Action?)"/>, with the names made once by the caller. A null
+    /// <paramref name="backup"/> replaces the file without keeping it (a damaged file that could not be moved aside
+    /// must not become the backup).
+    /// </summary>
+    public static void Replace(string path, string temp, string? backup, ReadOnlySpan<byte> bytes, Action? beforeReplace)
     {
         try
         {
@@ -69,7 +73,7 @@ internal static class StoreFile
             TryDelete(temp);
             throw;
         }
-        if (File.Exists(path))
+        if (backup is not null && File.Exists(path))
             File.Move(path, backup, overwrite: true);
         File.Move(temp, path, overwrite: true);
     }
