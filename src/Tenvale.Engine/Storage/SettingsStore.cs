@@ -37,14 +37,14 @@ public sealed class SettingsStore
     private readonly object saveGate = new();
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly SaveFailureReport failures = new();
-    private readonly ArrayBufferWriter<byte> body = new(4096);
-    private readonly ArrayBufferWriter<byte> file = new(4096);
     private readonly string? tempPath;
     private readonly string? backupPath;
     private readonly string? label;
+    private ArrayBufferWriter<byte>? body;
+    private ArrayBufferWriter<byte>? file;
     private Utf8JsonWriter? bodyWriter;
-    private bool damagedInPlace;
     private Utf8JsonWriter? fileWriter;
+    private bool damagedInPlace;
 
     private SettingsStore(string? filePath)
     {
@@ -181,6 +181,8 @@ public sealed class SettingsStore
 
     private ReadOnlySpan<byte> Render()
     {
+        body ??= new ArrayBufferWriter<byte>(4096);
+        file ??= new ArrayBufferWriter<byte>(4096);
         body.ResetWrittenCount();
         bodyWriter ??= new Utf8JsonWriter(body, WriterOptions);
         bodyWriter.Reset(body);
@@ -415,9 +417,9 @@ public sealed class SettingsStore
             return float.Parse(value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture);
         if (value.ValueKind != JsonValueKind.Number)
             throw new InvalidDataException($"\"{p.Name}\" is not a number");
+        if (value.TryGetSingle(out float f) && float.IsFinite(f))
+            return f;
         double d = value.GetDouble();
-        if (double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
-            return (float)d;
         float near = d < 0 ? float.MinValue : float.MaxValue;
         clamped.Add(string.Create(CultureInfo.InvariantCulture, $"{p.Name} {value.GetRawText()} to {near}"));
         return near;

@@ -32,17 +32,24 @@ public class SettingsStoreTests
         s.SetFloat("vol", 0.25f);
         s.SetFloat("odd", float.NaN);
         s.SetString("name", "玩家 \"one\"\n");
+        float[] awkward = [float.Epsilon, float.MaxValue, -0f, 1 / 3f, 0.1f, 16777217f];
+        for (int i = 0; i < awkward.Length; i++)
+            s.SetFloat("f" + i, awkward[i]);
         s.SetInt("gone", 1);
         s.DeleteKey("gone");
         Assert.True(s.Save());
         s.SetInt("score", 9999); // never flushed
 
+        using var log = new LogCapture();
         var again = SettingsStore.OpenFolder(dir.Path);
+        Assert.Empty(log.Lines); // the check holds over what was written
         Assert.Equal(1234, again.GetInt("score"));
         Assert.Equal(0.25f, again.GetFloat("vol"));
         Assert.True(float.IsNaN(again.GetFloat("odd")));
         Assert.Equal("玩家 \"one\"\n", again.GetString("name"));
         Assert.False(again.HasKey("gone"));
+        for (int i = 0; i < awkward.Length; i++)
+            Assert.Equal(BitConverter.SingleToInt32Bits(awkward[i]), BitConverter.SingleToInt32Bits(again.GetFloat("f" + i)));
     }
 
     [Fact]
