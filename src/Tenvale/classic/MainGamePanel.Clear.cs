@@ -351,12 +351,14 @@ public partial class MainGamePanel
         if (group != null)
         {
             group.alpha = 0f;
-            doComboScale1 = group.FadeTo(1f, 0.5f);
+            doComboScale1 = Replay(ref comboFadeIn, group, g => g.FadeTo(1f, 0.5f));
         }
         yield return ComboHold;
-        doComboScale1 = combo.AnchorYTo(start.y + 100f, 0.5f);
+        doComboScale1 = comboRise is ValueTween<float> { Target: var target } rise && ReferenceEquals(target, combo)
+            ? rise.RestartTo(start.y + 100f)
+            : comboRise = combo.AnchorYTo(start.y + 100f, 0.5f);
         if (group != null)
-            doComboScale2 = group.FadeTo(0f, 0.5f);
+            doComboScale2 = Replay(ref comboFadeOut, group, g => g.FadeTo(0f, 0.5f));
         yield return ComboOut;
         combo.localScale = Vector3.one;
         combo.gameObject.SetActive(false);
@@ -419,6 +421,18 @@ public partial class MainGamePanel
     {
         clearRoutines.RemoveAll(r => r.IsDone);
         clearRoutines.Add(routine);
+    }
+
+    // The single-clear popup's tweens, replayed at every single clear.
+    private Tween? comboFadeIn;
+    private Tween? comboFadeOut;
+    private Tween? comboRise;
+
+    private static Tween Replay<T>(ref Tween? kept, T target, Func<T, Tween> make) where T : class
+    {
+        if (kept is not null && ReferenceEquals(kept.Target, target))
+            return kept.Restart();
+        return kept = make(target);
     }
 
     private string Numbered(string prefix, int n)

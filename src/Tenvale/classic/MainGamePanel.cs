@@ -476,7 +476,11 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         var t = go.transform;
         t.localScale = new Vector3(BlockData.ScaleNum, BlockData.ScaleNum, 1f);
         t.localPosition = new Vector3(DealStartX, 0f, 0f);
-        t.LocalMoveXTo(0f, DealSlideSeconds).OnUpdate(block.SetBlockPos);
+        // Each piece keeps its slide and plays it again at every deal.
+        if (block.dealSlide is null)
+            block.dealSlide = t.LocalMoveXTo(0f, DealSlideSeconds).OnUpdate(block.SetBlockPos);
+        else
+            block.dealSlide.Restart();
         ListBlock.Add(block);
         ListEmptyBlock.Add(block);
         int color;

@@ -24,10 +24,11 @@ public sealed class WarmAllocationTests : IDisposable
     private readonly Dictionary<string, long> byPhase = [];
     private string phase = "";
 
-    // What a warmed-up round still allocates (about 70 KB): the saved game written after each scored drop (about
-    // half), the tweens and routine handles a drop, a clear and the popups start, the typed no-space text and the
-    // render list. Clear records, effect lists, waits, popup texts and the grey-out cells are reused.
-    private const long RoundBudget = 80 * 1024;
+    // What a warmed-up round still allocates (about 36 KB): the saved game written after each of the two scored drops
+    // (about 9 KB each), the typed no-space text, the tweens and routine handles a drop, the popups and the revive
+    // offer start, and score numbers shown for the first time. Clear records, effect lists, waits, popup texts, the
+    // cells' shrink, the deal slides, the popup fades and the grey-out cells are reused.
+    private const long RoundBudget = 44 * 1024;
 
     public WarmAllocationTests()
     {
