@@ -99,6 +99,8 @@ public class ClearAndGameOverBenchmark : StartSceneBench
         panel.isEmpty = true;
         panel.dataManager!.SingleBlockData.AdNum = 1;
         panel.dataManager!.comboChecker.ClearCombo();
+        // The reward box stays shut: its own popup, due as the score grows round after round, would take the drags.
+        panel.dataManager!.SingleBlockData.curGetBoxCount = 1 << 20;
         panel.CheckBlockIsGrey();
     }
 

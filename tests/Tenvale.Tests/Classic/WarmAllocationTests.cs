@@ -120,6 +120,8 @@ public sealed class WarmAllocationTests : IDisposable
         panel.isEmpty = true;
         gm.Datamanager!.SingleBlockData.AdNum = 1;
         gm.Datamanager!.comboChecker.ClearCombo();
+        // The reward box stays shut: its own popup, due as the score grows round after round, would take the drags.
+        gm.Datamanager!.SingleBlockData.curGetBoxCount = 1 << 20;
         panel.CheckBlockIsGrey();
     }
 
