@@ -206,12 +206,7 @@ public partial class BlockPuzzleMono
     }
 
     /// <summary>Seeds the day's board from the played date and puts the clock seed back after, as the daily start does.</summary>
-    private void SeedDailyOfPlayedDate()
-    {
-        EngineRandom.InitState(DailySeed.Of(PlayedDate));
-        SetDailyBlockInfo();
-        EngineRandom.InitState(DailySeed.OfNow());
-    }
+    private void SeedDailyOfPlayedDate() => DailySeed.RunSeeded(PlayedDate, SetDailyBlockInfo);
 
     public void SetBlockDailyDate(string dataTime, IReadOnlyList<RectTransform> transPanel)
     {
