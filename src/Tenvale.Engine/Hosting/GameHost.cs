@@ -242,6 +242,7 @@ public sealed class GameHost : IDisposable
         try
         {
             ResetEngineState();
+            RunState.ResetAll();
             RaiseProcessStateReset();
             SettingsStore.Current = SettingsStore.InMemory();
             GameClock.Provider = null!;

@@ -67,6 +67,10 @@ public sealed class SimulatedAdNetwork
     /// <summary>The network of this run.</summary>
     public static SimulatedAdNetwork Current => current ??= new SimulatedAdNetwork();
 
+    // The ended run's objects are gone with its scene; the next run asks for a new network.
+    [ResetAfterRun]
+    private static void Forget() => current = null;
+
     /// <summary>A fresh network for a new run (or a test), with the given settings.</summary>
     public static SimulatedAdNetwork Reset(SimulatedAdSettings? settings = null)
     {

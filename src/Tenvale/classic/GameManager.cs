@@ -473,6 +473,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>
     }
 
     /// <summary>Back to the start of a run (a new run in the same process).</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun()
     {
         isFirebaseInit = false;

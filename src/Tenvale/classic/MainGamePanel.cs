@@ -28,6 +28,13 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     public static int BoxIndex = -1;
     public static float textBarScore = 1.0f;
 
+    [ResetAfterRun]
+    private static void ResetStatics()
+    {
+        BoxIndex = -1;
+        textBarScore = 1.0f;
+    }
+
     public RectTransform[] transPanel = [];
     public RectTransform[] transDaliyPanel = [];
     public RectTransform[] transPanelTmp = [];

@@ -21,7 +21,6 @@ public static class StartScene
     /// <summary>Builds the scene; the controller wakes with it when the host boots.</summary>
     public static void Build()
     {
-        ResetProcessState();
         BoardTemplates.Register();
         if (Object.FindObjectOfType<Camera>(true) is null)
             GameHost.CreateCamera();
@@ -47,15 +46,5 @@ public static class StartScene
 
         root.AddComponent<GameManager>();
         root.AddComponent<BlockPool>();
-    }
-
-    /// <summary>The game's process-wide state back to a fresh run (a second run in one process, as tests make).</summary>
-    private static void ResetProcessState()
-    {
-        GameAdHelper.ResetForNewRun();
-        GameManager.ResetForNewRun();
-        QVAnalytics.ResetForNewRun();
-        UIManager.ResetForNewRun();
-        DataManager.ResetStaticFlags();
     }
 }

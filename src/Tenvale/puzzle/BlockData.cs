@@ -51,6 +51,9 @@ public static partial class BlockData
 
     public static int day;
 
+    [ResetAfterRun]
+    private static void ResetDay() => day = 0;
+
     /// <summary>Keeps the grids and the block groups, makes one empty rotation cache per grid and loads the cell art.</summary>
     public static void Init(List<int[,]> list, Dictionary<int, List<int[]>> mBlockGroup)
     {

@@ -1,3 +1,4 @@
+using Tenvale.Engine;
 namespace QVSdk;
 
 /// <summary>Outcome of the cloud dependency check; anything but <see cref="Available"/> means "run without cloud".</summary>
@@ -162,6 +163,13 @@ public static class OutsideServices
     public static ICloudServices? Cloud { get; set; }
 
     public static IAttributionService? Attribution { get; set; }
+
+    [ResetAfterRun]
+    private static void Forget()
+    {
+        Cloud = null;
+        Attribution = null;
+    }
 
     /// <summary>
     /// Installs the local stand-ins: the service settings of <paramref name="dataDir"/>, and cloud analytics and

@@ -258,6 +258,7 @@ public static class GameAdHelper
         => GameClock.Today.AddDays(info.day).AddHours(info.hour).AddMinutes(info.minute).AddSeconds(info.second);
 
     /// <summary>Back to the start of a run (a new run in the same process).</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun()
     {
         isLandscape = false;
@@ -273,7 +274,6 @@ public static class GameAdHelper
         interstitialClosed = null;
         rewardEarned = null;
         wiredNetwork = null;
-        SimulatedAdNetwork.Reset();
     }
 }
 
