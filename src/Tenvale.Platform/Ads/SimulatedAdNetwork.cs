@@ -47,7 +47,7 @@ public sealed record AdImpression(AdFormat Format, string NetworkName, string Ad
 /// video counts down, reports its reward and closes; the interstitial counts down and then offers a close button.
 /// Every report is raised on the main thread, from the call that caused it or from a later frame.
 /// </summary>
-public sealed class SimulatedAdNetwork
+public sealed class SimulatedAdNetwork : IAdNetwork
 {
     public const string NetworkName = "Simulated";
     public const string OverlayName = "SimulatedAd";

@@ -1,4 +1,3 @@
-using Tenvale.Art;
 using Tenvale.Engine;
 using Tenvale.Tests.Support;
 using Object = Tenvale.Engine.Object;
@@ -6,7 +5,7 @@ using Object = Tenvale.Engine.Object;
 namespace Tenvale.Tests.Classic;
 
 /// <summary>
-/// A headless host with just the board screen: the scene's table, the piece pool on the root, the screen made from
+/// A headless host with just the board screen, its services wired by the game's composition root: the scene's table, the piece pool on the root, the screen made from
 /// its template and wired to player data loaded from the data folder, as the controller does it.
 /// </summary>
 internal sealed class BoardScreenRig : IDisposable
@@ -30,8 +29,7 @@ internal sealed class BoardScreenRig : IDisposable
 
     private void Build()
     {
-        DataManager.ResetStaticFlags();
-        ArtRegistry.RegisterAll();
+        GameRoot.WireServices(GameHost.Current?.DataPath);
         BoardTemplates.Register();
         Catalogue.Load();
         if (Object.FindObjectOfType<Camera>(true) is null)

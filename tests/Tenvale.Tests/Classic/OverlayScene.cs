@@ -1,5 +1,4 @@
 using QVSdk;
-using Tenvale.Art;
 using Tenvale.Engine;
 
 namespace Tenvale.Tests.Classic;
@@ -12,11 +11,7 @@ public sealed class OverlayScene : IDisposable
 
     public OverlayScene()
     {
-        Host = HeadlessHost.Create(() =>
-        {
-            ArtRegistry.RegisterAll();
-            StartScene.Build();
-        });
+        Host = HeadlessHost.Create(GameRoot.Build);
         QVAnalytics.items.Add(Analytics);
         Game = GameManager.Instance;
         Assert.True(Host.StepUntil(() => Game.isLoading, 30));

@@ -12,8 +12,7 @@ public sealed class SimulatedAdTests : IDisposable
     public SimulatedAdTests()
     {
         host = HeadlessHost.Create();
-        GameAdHelper.ResetForNewRun();
-        DataManager.ResetStaticFlags();
+        QVSdk.OutsideServices.Ads = SimulatedAdNetwork.Current;
         EventCenter.AddListener(BlockPEventType.RewardFailure, OnRewardFailure);
     }
 
@@ -22,7 +21,6 @@ public sealed class SimulatedAdTests : IDisposable
     public void Dispose()
     {
         EventCenter.RemoveListener(BlockPEventType.RewardFailure, OnRewardFailure);
-        GameAdHelper.ResetForNewRun();
         host.Dispose();
     }
 
@@ -122,7 +120,7 @@ public sealed class SimulatedAdTests : IDisposable
 /// <summary>The ads of a game started on the real start scene.</summary>
 public sealed class StartUpAdTests : IDisposable
 {
-    private readonly HeadlessHost host = HeadlessHost.Create(StartScene.Build);
+    private readonly HeadlessHost host = HeadlessHost.Create(GameRoot.Build);
 
     public void Dispose()
     {

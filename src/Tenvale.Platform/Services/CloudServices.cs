@@ -1,4 +1,3 @@
-using Tenvale.Engine;
 namespace QVSdk;
 
 /// <summary>Outcome of the cloud dependency check; anything but <see cref="Available"/> means "run without cloud".</summary>
@@ -152,35 +151,4 @@ public interface IAttributionConversionReceiver
     void OnConversionDataSuccess(string conversionData);
 
     void OnConversionDataFail(string error);
-}
-
-/// <summary>
-/// Where the service layer finds its outside services. The host fills these in at start-up; a null
-/// <see cref="Cloud"/> means the cloud services are unavailable.
-/// </summary>
-public static class OutsideServices
-{
-    public static ICloudServices? Cloud { get; set; }
-
-    public static IAttributionService? Attribution { get; set; }
-
-    [ResetAfterRun]
-    private static void Forget()
-    {
-        Cloud = null;
-        Attribution = null;
-    }
-
-    /// <summary>
-    /// Installs the local stand-ins: the service settings of <paramref name="dataDir"/>, and cloud analytics and
-    /// attribution that write JSON lines under its "analytics" folder (memory only when the folder is null).
-    /// </summary>
-    public static void UseLocal(string? dataDir)
-    {
-        Tenvale.Platform.ServiceSettings.Current = dataDir is null
-            ? Tenvale.Platform.ServiceSettings.Empty()
-            : Tenvale.Platform.ServiceSettings.Load(dataDir);
-        Cloud = new LocalCloudServices(new LocalCloudAnalytics(new Tenvale.Platform.LocalAnalyticsSink("cloud", dataDir)));
-        Attribution = new LocalAttribution(new Tenvale.Platform.LocalAnalyticsSink("attribution", dataDir));
-    }
 }
