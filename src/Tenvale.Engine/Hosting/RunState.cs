@@ -22,6 +22,8 @@ public static class RunState
     private static readonly HashSet<Assembly> SignedUp = [];
     private static Action[] resets = [];
 
+    static RunState() => ResetsIn(typeof(RunState).Assembly);
+
     /// <summary>Signs up the reset methods of <paramref name="assembly"/>; a second call for the same one does nothing.</summary>
     public static void ResetsIn(Assembly assembly)
     {

@@ -48,22 +48,9 @@ public sealed class OverlayScene : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            foreach (var u in unsubscribe)
-                u();
-            Host.Dispose();
-        }
-        finally
-        {
-            QVAnalytics.ResetForNewRun();
-            // The service layer's set-up narrows the log to errors for the rest of the process.
-            QVLog.SetLogType(QVLog.Enable_ALL);
-            RewardBox.BoxIndex = -1;
-            CardData.boxReward = null;
-            UIContinue.TrayRecords = null;
-            UICongratulation.TetrisReward = null;
-            Tenvale.Platform.SimulatedAdNetwork.Reset();
-        }
+        foreach (var u in unsubscribe)
+            u();
+        // The host's end puts every static back (RunStateTests holds it to that).
+        Host.Dispose();
     }
 }
