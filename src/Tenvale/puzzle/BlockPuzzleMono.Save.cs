@@ -169,11 +169,11 @@ public partial class BlockPuzzleMono
         if (DataManager.DailyScore > 0)
         {
             var played = PlayedDate;
-            (dm.DailyStore ?? Singleton.Find<GameManager>()?.Daily)?.SetTodayScore(played.Year, played.Month, played.Day, DataManager.DailyScore);
+            (dm.DailyStore ?? PlayHost.Current?.DailyScores)?.SetTodayScore(played.Year, played.Month, played.Day, DataManager.DailyScore);
         }
     }
 
-    private static DateTime PlayedDate => Singleton.Find<GameManager>()?.dateTime ?? GameClock.Today;
+    private static DateTime PlayedDate => PlayHost.Current?.PlayedDate ?? GameClock.Today;
 
     // ---- Daily seeding and restore --------------------------------------------------------------------------------
 
@@ -212,7 +212,7 @@ public partial class BlockPuzzleMono
     {
         var dm = dataManager;
         var saved = dm?.GetDailyData(dataTime);
-        var screen = GetComponentInParent<MainGamePanel>(true);
+        var screen = GetComponentInParent<IBoardScreen>(true);
         if (saved == null)
         {
             SeedDailyOfPlayedDate();
