@@ -27,6 +27,20 @@ public sealed class SimulatedAdTests : IDisposable
     private void OnRewardFailure() => failures++;
 
     [Fact]
+    public void Without_an_ad_network_nothing_fills_and_a_video_asked_for_fails_at_once()
+    {
+        QVSdk.OutsideServices.Ads = null;
+        GameAdHelper.RequestAd();
+        host.StepSeconds(2f);
+        Assert.False(GameAdHelper.IsRewardVideoReady());
+        Assert.False(GameAdHelper.IsInterstitialReady());
+        int failed = 0;
+        GameAdHelper.ShowRewardVideo(() => Assert.Fail("no video"), () => failed++);
+        Assert.Equal(1, failed);
+        Assert.Equal(1, failures);
+    }
+
+    [Fact]
     public void A_rewarded_video_loads_in_real_time_counts_down_over_the_game_and_pays_once_at_its_end()
     {
         Net.Settings = new SimulatedAdSettings { LoadSeconds = 0.5f, RewardedSeconds = 2f };
