@@ -103,7 +103,7 @@ public sealed class LocalizedLabelTests : IDisposable
         var label = MakeLabel(width: 500f);
         ArabicTextTools.SetText(label, text);
         Assert.Equal(expected, label.text);
-        // Without a label the helper does nothing, and says nothing.
+        // Without a label the helper does nothing.
         Assert.Null(Record.Exception(() => ArabicTextTools.SetText(null, text)));
         Assert.Equal(expected, label.text);
     }
