@@ -21,6 +21,14 @@ public static class StartScene
     /// <summary>Builds the scene; the controller wakes with it when the host boots.</summary>
     public static void Build()
     {
+        var root = BuildTree();
+        root.AddComponent<GameManager>();
+        root.AddComponent<BlockPool>();
+    }
+
+    /// <summary>The scene's objects and templates without the controller and the piece pool (a board-screen rig adds its own).</summary>
+    public static GameObject BuildTree()
+    {
         BoardTemplates.Register();
         if (Object.FindObjectOfType<Camera>(true) is null)
             GameHost.CreateCamera();
@@ -43,8 +51,6 @@ public static class StartScene
         mask.gameObject.AddComponent<UIMask>();
         OverlayTemplates.RegisterAll();
         OverlayPreview.AddIfRequested(root);
-
-        root.AddComponent<GameManager>();
-        root.AddComponent<BlockPool>();
+        return root;
     }
 }
