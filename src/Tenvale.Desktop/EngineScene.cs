@@ -22,10 +22,10 @@ internal sealed class EngineScene : IFrameSource
     private int _screenW;
     private int _screenH;
 
-    public EngineScene(HostOptions options, SceneRenderer renderer, FontBank fonts, Action startScene)
+    public EngineScene(HostOptions options, SettingsStore store, SceneRenderer renderer, FontBank fonts, Action startScene)
     {
         var dataDir = options.DataDir ?? DefaultDataFolder();
-        _host = new GameHost(new GameHostOptions { DataPath = dataDir, UseWallClock = true, ScreenWidth = options.Width, ScreenHeight = options.Height });
+        _host = new GameHost(new GameHostOptions { DataPath = dataDir, Store = store, UseWallClock = true, ScreenWidth = options.Width, ScreenHeight = options.Height });
         EngineLog.SetLogFile(Path.Combine(_host.DataPath, "log.txt"));
         _renderer = renderer;
         renderer.Host = _host;
