@@ -263,4 +263,36 @@ public sealed class GameEndDialogTests : IDisposable
         mask.SetMask(true);
         Assert.True(mask.transMask!.gameObject.activeSelf);
     }
+
+    // The notice as drawn, left to right: "!" leftmost, the lam-alef ligature rightmost, letters in joined forms.
+    [Theory]
+    [InlineData("Arabic", "!\uFE94\uFEA3\uFE8E\uFEB4\uFEE3 \uFEAA\uFE9F\uFEEE\uFE97 \uFEFB")]
+    [InlineData("Hebrew", "!םוקמ רתוי ןיא")]
+    public void A_right_to_left_notice_types_in_its_finished_form_from_the_right(string language, string finished)
+    {
+        var mask = Tenvale.Engine.Object.FindObjectOfType<UIMask>()!;
+        LocalizationManager.Language = language;
+        try
+        {
+            mask.SetGameEndMask();
+            scene.Host.StepSeconds(1.05f);
+            var seen = new List<string>();
+            for (int i = 0; i < 40; i++)
+            {
+                scene.Host.StepSeconds(0.05f);
+                var text = mask.GameEndMaskText!.text;
+                if (text.Length > 0 && (seen.Count == 0 || seen[^1] != text))
+                    seen.Add(text);
+            }
+            Assert.Equal(finished, seen[^1]);
+            Assert.True(seen.Count >= 4, string.Join(" | ", seen));
+            Assert.Equal(finished[^1..], seen[0]);
+            Assert.All(seen, s => Assert.EndsWith(s, finished, StringComparison.Ordinal));
+        }
+        finally
+        {
+            mask.GameEndMaskAct();
+            LocalizationManager.Language = LocalizationManager.DefaultLanguage;
+        }
+    }
 }
