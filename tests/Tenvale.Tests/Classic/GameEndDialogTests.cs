@@ -80,7 +80,8 @@ public sealed class GameEndDialogTests : IDisposable
         Assert.Equal(0, popup.curType);
         Assert.True(popup.coinTr!.gameObject.activeSelf);
         Assert.False(popup.rotationTr!.gameObject.activeSelf);
-        Assert.Equal("X10", popup.numText!.text);
+        Assert.Equal("X100", popup.numText!.text);
+        Assert.Equal("X10", popup.countText!.text);
         popup.playBtn!.onClick.Invoke();
         Assert.Equal(coins + 10, items.GlodNum);
         Assert.Equal(coins + 10, QVPlayerPrefs.GetInt(PrefsKey.Player_GlodNum, 0));
@@ -109,6 +110,7 @@ public sealed class GameEndDialogTests : IDisposable
         Assert.Equal(type == 1, popup.refreshTr!.gameObject.activeSelf);
         Assert.False(popup.coinTr!.gameObject.activeSelf);
         Assert.Equal("X3", popup.numText!.text);
+        Assert.Equal("X1", popup.countText!.text);
 
         popup.playBtn!.onClick.Invoke();
         Assert.Equal(-1, RewardBox.BoxIndex);
@@ -154,7 +156,8 @@ public sealed class GameEndDialogTests : IDisposable
         UICongratulation.TetrisReward = () => new UICongratulation.TetrisRewardInfo(itemType, 7);
         UICongratulation.SetType(UICongratulation.GameType.Tetris, false);
         var popup = scene.UI.Show<UICongratulation>()!;
-        Assert.Equal("X7", popup.numText!.text);
+        Assert.Equal("X70", popup.numText!.text);
+        Assert.Equal("X7", popup.countText!.text);
         Assert.True(popup.coinTr!.gameObject.activeSelf);
         popup.RewardVideoSuccessCallback();
         Assert.Equal([70], paid);

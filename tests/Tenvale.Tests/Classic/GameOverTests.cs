@@ -162,7 +162,10 @@ public sealed class GameOverTests : IDisposable
         host.StepSeconds(2f);
         Assert.Equal(0, gameOvers);
 
-        host.Pointer.TapOn(SimulatedAdNetwork.Current.OverlayObject!.transform.Find("Card/BtnClose")!);
+        // The game has ended: the ad's card promises the final score, not more play.
+        var card = SimulatedAdNetwork.Current.OverlayObject!.transform.Find("Card")!;
+        Assert.Equal(LocalizationManager.Localize("ad.noteScore"), card.Find("Note")!.GetComponent<Label>()!.text);
+        host.Pointer.TapOn(card.Find("BtnClose")!);
         host.StepSeconds(0.7f);
         Assert.Equal(1, gameOvers);
         Assert.True(UI.IsShowing<UISettlement>());

@@ -102,6 +102,39 @@ public sealed class SimulatedAdTests : IDisposable
     }
 
     [Theory]
+    [InlineData("English", AdBreak.InPlay, "ad.noteGame")]
+    [InlineData("English", AdBreak.GameEnd, "ad.noteScore")]
+    [InlineData("English", AdBreak.None, null)]
+    [InlineData("Arabic", AdBreak.DailyStart, "ad.noteDaily")]
+    public void The_ad_card_speaks_the_players_language_and_names_only_what_follows(string language, AdBreak next, string? noteKey)
+    {
+        LocalizationManager.Init();
+        LocalizationManager.Language = language;
+        try
+        {
+            Net.Settings = new SimulatedAdSettings { LoadSeconds = 0f, InterstitialSeconds = 1f };
+            GameAdHelper.RequestAd();
+            GameAdHelper.ShowInterstitial(null, next);
+            var card = Net.OverlayObject!.transform.Find("Card")!;
+            string Shown(string path) => card.Find(path)!.GetComponent<Label>()!.text;
+            // Right-to-left words arrive shaped and in display order, as every other label of the game.
+            string Expected(string key) => ArabicTextTools.IsArabic()
+                ? ArabicTextTools.FixUnwrapped(LocalizationManager.Localize(key))
+                : LocalizationManager.Localize(key);
+            Assert.Equal(Expected("ad.title"), Shown("Title"));
+            Assert.Equal(language == "Arabic", Shown("Title") != LocalizationManager.Localize("ad.title"));
+            Assert.Equal(Expected("common.close"), Shown("BtnClose/Text"));
+            Assert.Equal(noteKey is not null, card.Find("Note")!.gameObject.activeSelf);
+            if (noteKey is not null)
+                Assert.Equal(Expected(noteKey), Shown("Note"));
+        }
+        finally
+        {
+            LocalizationManager.ResetForTests();
+        }
+    }
+
+    [Theory]
     [InlineData(false, true)] // nothing loaded
     [InlineData(true, false)] // loaded, but the show fails
     public void An_interstitial_that_cannot_show_never_sets_the_flag_nor_calls_back(bool fill, bool showWorks)
