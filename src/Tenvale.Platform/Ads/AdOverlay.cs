@@ -41,7 +41,9 @@ internal sealed class AdOverlay : MonoBehaviour
         var title = UIBuild.Label("Title", card, new Vector2(900f, 110f), "", 64);
         title.transform.anchoredPosition = new Vector2(0f, 250f);
         network.WriteText(title, caption.Title);
-        var note = UIBuild.Label("Note", card, new Vector2(900f, 90f), "", 40, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.75f));
+        // Room for two lines: the longer languages wrap.
+        var note = UIBuild.Label("Note", card, new Vector2(900f, 110f), "", 40, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.75f));
+        note.horizontalOverflow = HorizontalWrapMode.Wrap;
         note.transform.anchoredPosition = new Vector2(0f, 140f);
         network.WriteText(note, caption.Note);
         note.gameObject.SetActive(caption.Note.Length > 0);

@@ -9,7 +9,7 @@ namespace Tenvale;
 /// </summary>
 public sealed class OverlayPreview : MonoBehaviour
 {
-    public static readonly string[] Names = ["topbar", "revive", "settlement", "reward", "reward-prop", "nospace"];
+    public static readonly string[] Names = ["topbar", "revive", "settlement", "reward", "reward-prop", "nospace", "ad"];
 
     /// <summary>The overlay asked for, or none.</summary>
     public static string? Requested;
@@ -28,7 +28,7 @@ public sealed class OverlayPreview : MonoBehaviour
         if (shown || !GameManager.HasInstance || !GameManager.Instance.isLoading || GameManager.Instance.Datamanager is not { } dm)
             return;
         wait -= Time.deltaTime;
-        if (wait > 0f)
+        if (wait > 0f || (Requested == "ad" && !GameAdHelper.IsInterstitialReady()))
             return;
         shown = true;
         var ui = UIManager.Instance;
@@ -68,6 +68,9 @@ public sealed class OverlayPreview : MonoBehaviour
                 break;
             case "nospace":
                 FindObjectOfType<UIMask>()?.SetGameEndMask();
+                break;
+            case "ad":
+                GameAdHelper.ShowInterstitial(null, AdBreak.GameEnd);
                 break;
         }
     }
