@@ -48,10 +48,9 @@ public sealed class OverlayPreview : MonoBehaviour
                 dm.SetScore(true);
                 break;
             case "revive":
+                // Two stuck pieces, the longer a standing five-bar: the hardest fit for the cards.
                 var board = GameManager.Instance.MainGamePanel;
-                UIContinue.TrayRecords = board != null && board.ListBlock.Count > 0
-                    ? () => board.ListBlock.Take(2).Select((b, i) => b.BlockGroupData(i)).ToList()
-                    : () => [new BlockGroup(0, 4, 2, 0), new BlockGroup(1, 11, 0, 0)];
+                UIContinue.TrayRecords = () => [new BlockGroup(0, 3, 2, 90), new BlockGroup(1, 11, 0, 0)];
                 ui.Show<UIContinue>(board?.BlockPBoard);
                 break;
             case "settlement":

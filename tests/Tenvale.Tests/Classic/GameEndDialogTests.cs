@@ -198,6 +198,42 @@ public sealed class GameEndDialogTests : IDisposable
         Assert.Empty(dialog.listBlock);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Stuck_pieces_stay_inside_their_cards_which_stand_centred_over_the_arrow(int count)
+    {
+        // A standing five-bar, a lying one and the 3 by 3 square.
+        var records = new List<BlockGroup> { new(0, 3, 2, 90), new(1, 3, 1, 0), new(2, 2, 0, 0) }.Take(count).ToList();
+        UIContinue.TrayRecords = () => records;
+        var dialog = scene.UI.Show<UIContinue>()!;
+        scene.Host.StepSeconds(1f);
+        var arrow = WorldBounds(dialog.transform.Find("Panel/BlockGroup/Arrow")!);
+        var shown = dialog.listTransGroup.Where(s => s.gameObject.activeSelf).ToList();
+        Assert.Equal(count, shown.Count);
+        Assert.Equal((arrow.MinX + arrow.MaxX) / 2f, shown.Average(s => s.position.x), 1);
+        foreach (var (slot, piece) in shown.Zip(dialog.listBlock))
+        {
+            var card = WorldBounds(slot);
+            var cells = piece.GetComponentsInChildren<Image>().Where(i => i.name.StartsWith("cell_", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(cells);
+            foreach (var cell in cells)
+            {
+                var b = WorldBounds(cell.transform);
+                Assert.True(b.MinX >= card.MinX && b.MaxX <= card.MaxX && b.MinY >= card.MinY && b.MaxY <= card.MaxY, $"{cell.name} leaves its card");
+                Assert.True(b.MinY > arrow.MaxY, $"{cell.name} reaches the arrow");
+            }
+        }
+    }
+
+    private static (float MinX, float MinY, float MaxX, float MaxY) WorldBounds(RectTransform rect)
+    {
+        var c = new Vector3[4];
+        rect.GetWorldCorners(c);
+        return (c.Min(p => p.x), c.Min(p => p.y), c.Max(p => p.x), c.Max(p => p.y));
+    }
+
     [Fact]
     public void The_revive_colours_never_include_colour_five()
     {
