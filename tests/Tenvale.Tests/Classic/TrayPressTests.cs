@@ -40,7 +40,7 @@ public sealed class TrayPressTests : IDisposable
         var tray = panel.transform.Find("BlockImage")!;
         var slots = tray.Find("BlockPanel")!;
         int trayIndex = tray.GetSiblingIndex(), slotsIndex = slots.GetSiblingIndex();
-        var piece = PieceIn(0);
+        var piece = rig.Give(0, 2);
         var start = HeadlessPointer.CenterOf(piece.transform);
         var hold = HeadlessPointer.CenterOf(panel.transPanel[3]);
         rig.Host.Pointer.Press(start);
@@ -51,6 +51,12 @@ public sealed class TrayPressTests : IDisposable
             rig.Host.Step();
         }
         rig.Host.Step(20);
+        // The lifted piece rides above the pointer: bring its middle over the hold slot, where the hold tip shows.
+        var middle = Canvas.ScreenToCanvas(RectTransTools.RectTransformToScreenSpace(piece.GetRect()!).center);
+        rig.Host.Pointer.Move(rig.Host.Pointer.Position + (hold - middle));
+        rig.Host.Step(20);
+        rig.Host.Pointer.Move(rig.Host.Pointer.Position + new Vector2(12f, 0f));
+        rig.Host.Step();
         // A clear's score popup still showing over the board.
         var popup = panel.transform.Find("Combo")!;
         popup.gameObject.SetActive(true);
