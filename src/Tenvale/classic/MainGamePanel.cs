@@ -792,10 +792,50 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
             holdMark.gameObject.SetActive(free);
     }
 
+    // ---- The held piece on top -------------------------------------------------------------------------------------
+
+    private RectTransform? raisedTray;
+    private RectTransform? raisedSlots;
+    private int raisedTrayIndex;
+    private int raisedSlotsIndex;
+
+    /// <summary>
+    /// While a piece is held, its tray draws above everything else on this screen (popups, clear effects, the hold
+    /// tip), and its slots above the rest of the tray; both go back to their places once it is let go.
+    /// </summary>
+    private void KeepHeldPieceOnTop()
+    {
+        bool held = (IsDown || isDrage) && MoveParent != null;
+        if (held == (raisedTray != null))
+            return;
+        if (held)
+        {
+            var slots = MoveParent!.parent;
+            var tray = slots?.parent;
+            if (slots == null || tray == null || tray.parent != transform)
+                return;
+            raisedTrayIndex = tray.GetSiblingIndex();
+            raisedSlotsIndex = slots.GetSiblingIndex();
+            tray.SetAsLastSibling();
+            slots.SetAsLastSibling();
+            raisedTray = tray;
+            raisedSlots = slots;
+            return;
+        }
+        var lowered = raisedTray!;
+        raisedTray = null;
+        if (raisedSlots != null && raisedSlots.parent == lowered)
+            raisedSlots.SetSiblingIndex(raisedSlotsIndex);
+        raisedSlots = null;
+        if (lowered != null && lowered.parent == transform)
+            lowered.SetSiblingIndex(raisedTrayIndex);
+    }
+
     // ---- Debug keys -------------------------------------------------------------------------------------------------
 
     protected override void Update()
     {
+        KeepHeldPieceOnTop();
         if (!LaunchOptions.DebugKeys)
             return;
         // D: the streak popup.

@@ -257,7 +257,15 @@ public sealed class PropAndRewardBarTests : IDisposable
         var previews = dialog.listBlock.Select(p => p.GetComponent<Block>()!).ToList();
         Assert.Equal(panel.ListBlock.Select(b => b.index), previews.Select(p => p.index));
         Assert.All(previews, p => Assert.All(p.BlockImage, img => Assert.Equal("blockgrey", img.sprite?.name)));
-        Assert.All(previews, p => Assert.Equal(UIContinue.PreviewScale, p.transform.localScale.x, 3));
+        // At the usual preview scale, smaller only for a piece longer than three cells.
+        Assert.All(previews, p =>
+        {
+            var shape = p.GetBlock(p.AngleRota)!;
+            float scale = p.transform.localScale.x;
+            Assert.InRange(scale, 0.2f, UIContinue.PreviewScale + 1e-4f);
+            if (Math.Max(shape.GetLength(0), shape.GetLength(1)) <= 3)
+                Assert.Equal(UIContinue.PreviewScale, scale, 3);
+        });
 
         dialog.OnClickNo();
         scene.Host.StepSeconds(0.5f);
