@@ -76,6 +76,26 @@ internal sealed class EngineScene : IFrameSource
         _lastY = screenY;
     }
 
+    public void PointerDown(float screenX, float screenY)
+    {
+        _host.PointerDown(new Vector2(screenX, screenY));
+        _pointerLog?.Taken("down", screenX, screenY);
+        _down = true;
+    }
+
+    public void PointerMove(float screenX, float screenY)
+    {
+        _host.PointerMove(new Vector2(screenX, screenY));
+        _pointerLog?.Taken("move", screenX, screenY);
+    }
+
+    public void PointerUp(float screenX, float screenY)
+    {
+        _host.PointerUp(new Vector2(screenX, screenY));
+        _pointerLog?.Taken("up", screenX, screenY);
+        _down = false;
+    }
+
     public void Keys(KeyboardState keys)
     {
         _released.Clear();
