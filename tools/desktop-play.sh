@@ -3,7 +3,8 @@
 # copies of that save then continue with the same tray. In one the piece of slot 0 is dragged slowly to the middle
 # of the board and held before the release; in the other the same drag takes under 100 ms, and then the reset
 # button gets a touchpad-style click (press and release sent together). The boards saved on closing must match,
-# and the click must have spent one reset prop. Called by tools/desktop-check.sh.
+# and the click must have spent one reset prop. A third copy repeats the slow drag but another window takes the
+# focus before the release: nothing may be placed. Called by tools/desktop-check.sh; needs python3-xlib.
 set -euo pipefail
 out="$1"; shift
 game=("$@")
@@ -37,34 +38,50 @@ import json, sys
 d = json.load(open(sys.argv[1]))
 game = json.loads(d["strings"].get("tempDataKey", "{}"))
 cells = sorted((c["pos"]["x"], c["pos"]["y"]) for c in game.get("mlistBlockInfo", []))
-print(" ".join(f"{c[0]},{c[1]}" for c in cells), "| reset", d["ints"].get("Player_ResetNum"))
+tray = ",".join(str(g["id"]) for g in game.get("blockGroups", []) if g.get("isInstance"))
+print(" ".join(f"{c[0]},{c[1]}" for c in cells), "| tray", tray, "| score", game.get("Socre"), "| reset", d["ints"].get("Player_ResetNum"))
 PY
 }
 
 echo "play: dealing a tray"
 # 120 frames give the deal time to finish however slow the machine; the game then closes and saves.
 "${game[@]}" --data-dir "$out/play-base" --size 540x960 --frames 120 >/dev/null
-rm -rf "$out/play-slow" "$out/play-fast"
-cp -r "$out/play-base" "$out/play-slow"
-cp -r "$out/play-base" "$out/play-fast"
+rm -rf "$out/play-slow" "$out/play-fast" "$out/play-focus"
+for run in slow fast focus; do cp -r "$out/play-base" "$out/play-$run"; done
+
+slow_drag() {  # presses slot 0 and brings the piece over the board's middle, slowly; the button stays down
+  xdotool mousemove --window "$wid" "${slot[@]}"
+  wait_count '^window move' 1
+  xdotool mousedown 1
+  wait_count '^window down' 1
+  for i in 1 2 3 4 5 6 7 8; do
+    xdotool mousemove --window "$wid" $(( slot[0] + (target[0] - slot[0]) * i / 8 )) $(( slot[1] + (target[1] - 30 - slot[1]) * i / 8 ))
+    sleep 0.05
+  done
+  xdotool mousemove --window "$wid" "${target[@]}"
+  wait_for "^window move ${target[0]}\\.0 "
+  sleep 0.5
+}
 
 echo "play: a slow drag with a hold"
 start "$out/play-slow" "$out/play-slow.log"
-xdotool mousemove --window "$wid" "${slot[@]}"
-wait_count '^window move' 1
-xdotool mousedown 1
-wait_count '^window down' 1
-for i in 1 2 3 4 5 6 7 8; do
-  xdotool mousemove --window "$wid" $(( slot[0] + (target[0] - slot[0]) * i / 8 )) $(( slot[1] + (target[1] - 30 - slot[1]) * i / 8 ))
-  sleep 0.05
-done
-xdotool mousemove --window "$wid" "${target[@]}"
-wait_for "^window move ${target[0]}\\.0 "
-sleep 0.5
+slow_drag
 xdotool mouseup 1
 wait_count '^window up' 1
 ended "closing the window" "$wid"
 slow=$(saved "$out/play-slow")
+
+echo "play: the same drag, but another window takes the focus before the release"
+start "$out/play-focus" "$out/play-focus.log"
+slow_drag
+/usr/bin/python3 "$(dirname "$0")/x-steal-focus.py" 30 &
+other=$!
+wait_for '^window blur'
+xdotool mouseup 1
+wait_count '^window up' 1
+kill "$other" 2>/dev/null || true
+ended "closing the window" "$wid"
+focus=$(saved "$out/play-focus")
 
 echo "play: the same drag in under 100 ms, then a click on reset"
 start "$out/play-fast" "$out/play-fast.log"
@@ -81,10 +98,11 @@ ended "closing the window" "$wid"
 fast=$(saved "$out/play-fast")
 
 ms=$(( (t1 - t0) / 1000000 ))
-echo "play: slow drag saved [$slow]; ${ms} ms drag saved [$fast]"
+echo "play: slow drag saved [$slow]; ${ms} ms drag saved [$fast]; focus lost mid-drag saved [$focus]"
 base=$(saved "$out/play-base")
 case "$slow" in " |"*|"|"*) echo "play: the slow drag placed nothing" >&2; exit 1;; esac
-[ "${slow%%|*}" = "${fast%%|*}" ] || { echo "play: the fast drag landed elsewhere than the slow one" >&2; exit 1; }
+[ "$focus" = "$base" ] || { echo "play: a drag interrupted by a focus loss changed the game [$base] -> [$focus]" >&2; exit 1; }
+[ "${slow%%| tray*}" = "${fast%%| tray*}" ] || { echo "play: the fast drag landed elsewhere than the slow one" >&2; exit 1; }
 [ "${base##*reset }" -eq $(( ${fast##*reset } + 1 )) ] || { echo "play: the click on reset did not spend exactly one prop ($base -> $fast)" >&2; exit 1; }
 [ "$ms" -lt 100 ] || echo "play: note: the fast drag took ${ms} ms to send (a loaded machine)" >&2
-echo "play: the fast drag placed where the slow one did, and the click on reset spent one prop"
+echo "play: the fast drag placed where the slow one did, a focus loss placed nothing, and the click on reset spent one prop"

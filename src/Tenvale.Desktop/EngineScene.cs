@@ -156,9 +156,17 @@ internal sealed class EngineScene : IFrameSource
 
     public void Draw(QuadBatch batch, Letterbox box) => _renderer.Draw(batch, box);
 
-    public void Focus(bool focused) => _host.NotifyFocus(focused);
+    public void Focus(bool focused)
+    {
+        _host.NotifyFocus(focused);
+        _pointerLog?.Heard(focused ? "focus" : "blur");
+    }
 
-    public void Pause(bool paused) => _host.NotifyPause(paused);
+    public void Pause(bool paused)
+    {
+        _host.NotifyPause(paused);
+        _pointerLog?.Heard(paused ? "pause" : "resume");
+    }
 
     public void Quit() => _host.Quit();
 

@@ -7,7 +7,8 @@ namespace Tenvale.Desktop;
 /// With the hidden --pointer-log option: writes each pointer event a start-scene piece receives, with its
 /// canvas position, and the application notices, so a script can check that a real mouse drag arrives where
 /// it should and that closing the window pauses, then quits. In any scene, each mouse event the window hands
-/// to the engine is written as "window down|move|up X Y" (screen pixels) once the frame that took it has run.
+/// to the engine is written as "window down|move|up X Y" (screen pixels) once the frame that took it has run, and
+/// each focus and pause notice as "window blur|focus|pause|resume".
 /// </summary>
 internal sealed class PointerLog : IDisposable
 {
@@ -45,6 +46,9 @@ internal sealed class PointerLog : IDisposable
     /// <summary>A mouse event handed to the engine; written after the frame that takes it.</summary>
     public void Taken(string kind, float screenX, float screenY) =>
         _taken.Add(string.Create(CultureInfo.InvariantCulture, $"window {kind} {screenX:0.0} {screenY:0.0}"));
+
+    /// <summary>A window notice the engine was given ("window blur", "window pause"), written with the events.</summary>
+    public void Heard(string notice) => _taken.Add("window " + notice);
 
     /// <summary>Called after each frame: the first one writes "ready", so the script knows input is taken; "settled" follows.</summary>
     public void Flush()
