@@ -198,8 +198,8 @@ public partial class MainGamePanel
         }
     }
 
-    /// <summary>Where the follow brings the lifted piece for a pointer at <paramref name="screen"/>: the pointer in its slot, lifted.</summary>
-    public bool PointerTarget(Vector2 screen, out Vector2 target)
+    // Where the follow brings the lifted piece for a pointer at this screen point: the pointer in its slot, lifted.
+    private bool PointerTarget(Vector2 screen, out Vector2 target)
     {
         target = default;
         if (MoveParent == null || RectTransTools.GetMainCamera() is not { } cam
