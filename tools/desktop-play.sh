@@ -59,7 +59,7 @@ slow_drag() {  # presses slot 0 and brings the piece over the board's middle, sl
     sleep 0.05
   done
   xdotool mousemove --window "$wid" "${target[@]}"
-  wait_for "^window move ${target[0]}\\.0 "
+  wait_for "^window move ${target[0]}\\.0 $(( 960 - target[1] ))\\.0$"   # screen y runs up from the bottom
   sleep 0.5
 }
 
