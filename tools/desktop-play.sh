@@ -100,9 +100,10 @@ fast=$(saved "$out/play-fast")
 ms=$(( (t1 - t0) / 1000000 ))
 echo "play: slow drag saved [$slow]; ${ms} ms drag saved [$fast]; focus lost mid-drag saved [$focus]"
 base=$(saved "$out/play-base")
-case "$slow" in " |"*|"|"*) echo "play: the slow drag placed nothing" >&2; exit 1;; esac
+case "$slow" in *"| score 0 |"*) echo "play: the slow drag placed nothing" >&2; exit 1;; esac
 [ "$focus" = "$base" ] || { echo "play: a drag interrupted by a focus loss changed the game [$base] -> [$focus]" >&2; exit 1; }
-[ "${slow%%| tray*}" = "${fast%%| tray*}" ] || { echo "play: the fast drag landed elsewhere than the slow one" >&2; exit 1; }
+# The board and the score (a placement that fills a box clears it at once); the reset has changed the tray since.
+[ "$(sed 's/| tray [^|]*//; s/| reset.*//' <<<"$slow")" = "$(sed 's/| tray [^|]*//; s/| reset.*//' <<<"$fast")" ] || { echo "play: the fast drag landed elsewhere than the slow one" >&2; exit 1; }
 [ "${base##*reset }" -eq $(( ${fast##*reset } + 1 )) ] || { echo "play: the click on reset did not spend exactly one prop ($base -> $fast)" >&2; exit 1; }
 [ "$ms" -lt 100 ] || echo "play: note: the fast drag took ${ms} ms to send (a loaded machine)" >&2
 echo "play: the fast drag placed where the slow one did, a focus loss placed nothing, and the click on reset spent one prop"
