@@ -20,6 +20,9 @@ public partial class MainGamePanel
 
     public const string HoldTipPath = "BlockImage/ImgTips";
 
+    // A last-test point no pointer is ever within the test distance of.
+    private static readonly Vector2 OffBoard = new(-1e6f, -1e6f);
+
     // ---- Pressed piece ----
     public RectTransform? MoveBlock;
     public RectTransform? MoveParent;
@@ -189,6 +192,11 @@ public partial class MainGamePanel
             Mono.SetGridShadow();
             Mono.ResetGridImg();
             BlockGroup.ResetScale(true);
+            // Off the board nothing is previewed, so no target is kept for a release: back over the board the
+            // test runs again at once and shows what a release there would place.
+            mlistGrid.Clear();
+            IsBlockNum = false;
+            blockVec = OffBoard;
             if (HoldSlot != null)
                 BlockDis();
         }

@@ -101,6 +101,33 @@ public sealed class DragInputTests : IDisposable
         Assert.Empty(Host.Errors);
     }
 
+    private bool Previewed(int x, int y) => rig.Panel.BlockPMono!.BPGrid[y, x].mImaeg!.sprite == BlockData.getSprties(1, true);
+
+    [Fact]
+    public void Back_over_the_board_after_leaving_it_the_preview_shows_again_what_a_release_places()
+    {
+        var piece = rig.Give(0, Line3, 0, 1);
+        var anchor = piece.blockVec[0];
+        var over = PointerFor(piece, 2 + anchor.x, 3 + anchor.y);
+        Host.Pointer.Press(HeadlessPointer.CenterOf(piece.transform));
+        Host.Step();
+        Host.Pointer.Move(over);
+        Host.Step(10);
+        Assert.True(Previewed(2, 3));
+
+        // Past the board's right edge, then back to within a few pixels of the last test.
+        Host.Pointer.Move(new Vector2(Canvas.ReferenceWidth - 5f, over.y));
+        Host.Step(10);
+        Assert.False(Previewed(2, 3));
+        Host.Pointer.Move(over + new Vector2(3f, 0f));
+        Host.Step(10);
+        Assert.True(Previewed(2, 3) && Previewed(2, 4) && Previewed(2, 5));
+
+        Host.Pointer.Release();
+        Host.Step();
+        Assert.Equal([23, 24, 25], Filled());
+    }
+
     [Theory]
     [InlineData("focus", false)]
     [InlineData("pause", false)]
