@@ -35,7 +35,7 @@ set -e
 echo "desktop: xdotool drag"
 rm -f "$out/pointer.log"
 xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-drag.sh "$out" "${game[@]}"
-echo "desktop: the classic game: a drag in under 100 ms lands where a slow one does, a focus loss mid-drag places nothing, a one-event click works"
+echo "desktop: the classic game: a drag in under 100 ms lands where a slow one does, a focus loss mid-drag places nothing, a double tap on reset pays once"
 xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-play.sh "$out" "${game[@]}"
 echo "desktop: Esc and closing the window"
 xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-close.sh "$out" "${game[@]}"

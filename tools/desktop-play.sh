@@ -2,8 +2,8 @@
 # Inside a display: the classic game at 540x960 played with xdotool. A first run deals a tray and saves it; two
 # copies of that save then continue with the same tray. In one the piece of slot 0 is dragged slowly to the middle
 # of the board and held before the release; in the other the same drag takes under 100 ms, and then the reset
-# button gets a touchpad-style click (press and release sent together). The boards saved on closing must match,
-# and the click must have spent one reset prop. A third copy repeats the slow drag but another window takes the
+# button gets a double click of touchpad-style clicks (each press and release sent together). The boards saved on
+# closing must match, and the double click must have spent exactly one reset prop. A third copy repeats the slow drag but another window takes the
 # focus before the release: nothing may be placed. Called by tools/desktop-check.sh; needs python3-xlib.
 set -euo pipefail
 out="$1"; shift
@@ -83,7 +83,7 @@ kill "$other" 2>/dev/null || true
 ended "closing the window" "$wid"
 focus=$(saved "$out/play-focus")
 
-echo "play: the same drag in under 100 ms, then a click on reset"
+echo "play: the same drag in under 100 ms, then a double click on reset"
 start "$out/play-fast" "$out/play-fast.log"
 xdotool mousemove --window "$wid" "${slot[@]}"
 wait_count '^window move' 1
@@ -92,8 +92,9 @@ xdotool mousedown 1 sleep 0.03 mousemove --window "$wid" $(( (slot[0] + target[0
   sleep 0.03 mousemove --window "$wid" "${target[@]}" mouseup 1
 t1=$(date +%s%N)
 wait_count '^window up' 1
-xdotool mousemove --window "$wid" "${reset[@]}" click 1
-wait_count '^window up' 2
+# A double click of two touchpad taps, 80 ms apart: a tap must count, and a second reset must wait for the tray.
+xdotool mousemove --window "$wid" "${reset[@]}" click --repeat 2 --delay 80 1
+wait_count '^window up' 3
 ended "closing the window" "$wid"
 fast=$(saved "$out/play-fast")
 
@@ -104,6 +105,6 @@ case "$slow" in *"| score 0 |"*) echo "play: the slow drag placed nothing" >&2; 
 [ "$focus" = "$base" ] || { echo "play: a drag interrupted by a focus loss changed the game [$base] -> [$focus]" >&2; exit 1; }
 # The board and the score (a placement that fills a box clears it at once); the reset has changed the tray since.
 [ "$(sed 's/| tray [^|]*//; s/| reset.*//' <<<"$slow")" = "$(sed 's/| tray [^|]*//; s/| reset.*//' <<<"$fast")" ] || { echo "play: the fast drag landed elsewhere than the slow one" >&2; exit 1; }
-[ "${base##*reset }" -eq $(( ${fast##*reset } + 1 )) ] || { echo "play: the click on reset did not spend exactly one prop ($base -> $fast)" >&2; exit 1; }
+[ "${base##*reset }" -eq $(( ${fast##*reset } + 1 )) ] || { echo "play: the double click on reset did not spend exactly one prop ($base -> $fast)" >&2; exit 1; }
 [ "$ms" -lt 100 ] || echo "play: note: the fast drag took ${ms} ms to send (a loaded machine)" >&2
-echo "play: the fast drag placed where the slow one did, a focus loss placed nothing, and the click on reset spent one prop"
+echo "play: the fast drag placed where the slow one did, a focus loss placed nothing, and a double tap on reset spent one prop"
