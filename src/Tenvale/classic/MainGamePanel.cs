@@ -49,6 +49,12 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
     public List<int> listColorTmp = [];
     public List<int> blockNumId = [];
     public Coroutine? refreshBlockRoutine;
+
+    // The slide of the last piece dealt: a deal has finished once it ends.
+    private Tween? dealSlide;
+
+    /// <summary>A tray is being dealt: the routine still runs or its last piece is still sliding in.</summary>
+    public bool IsDealing => refreshBlockRoutine != null || dealSlide is { IsActive: true };
     public DataManager? dataManager;
     public Vector3 originPosBottom;
     public Vector2 transPanel3;
@@ -483,7 +489,7 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
         var t = go.transform;
         t.localScale = new Vector3(BlockData.ScaleNum, BlockData.ScaleNum, 1f);
         t.localPosition = new Vector3(DealStartX, 0f, 0f);
-        t.LocalMoveXTo(0f, DealSlideSeconds).OnUpdate(block.SetBlockPos);
+        dealSlide = t.LocalMoveXTo(0f, DealSlideSeconds).OnUpdate(block.SetBlockPos);
         ListBlock.Add(block);
         ListEmptyBlock.Add(block);
         int color;
