@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tenvale.Engine;
 
 namespace Tenvale;
 
@@ -13,6 +14,9 @@ public static class NumberText
     private const int PageBits = 10;
 
     private static readonly string?[]?[] Pages = new string?[]?[Cached >> PageBits];
+
+    [ResetAfterRun]
+    private static void ResetStatics() => Array.Clear(Pages);
 
     public static string Of(int n)
     {

@@ -68,33 +68,9 @@ public sealed class BoardCells : IEnumerable<int>
     private static void ThrowOutside() => throw new IndexOutOfRangeException("The cell lies outside the board.");
 
     /// <summary>The cell values line by line (x outer, y inner), as an array enumerates.</summary>
-    public Enumerator GetEnumerator() => new(cells);
+    public ReadOnlySpan<int>.Enumerator GetEnumerator() => new ReadOnlySpan<int>(cells).GetEnumerator();
 
-    IEnumerator<int> IEnumerable<int>.GetEnumerator() => GetEnumerator();
+    IEnumerator<int> IEnumerable<int>.GetEnumerator() => ((IEnumerable<int>)cells).GetEnumerator();
 
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    public struct Enumerator : IEnumerator<int>
-    {
-        private readonly int[] cells;
-        private int index;
-
-        internal Enumerator(int[] cells)
-        {
-            this.cells = cells;
-            index = -1;
-        }
-
-        public readonly int Current => cells[index];
-
-        readonly object IEnumerator.Current => Current;
-
-        public bool MoveNext() => ++index < cells.Length;
-
-        public void Reset() => index = -1;
-
-        public readonly void Dispose()
-        {
-        }
-    }
+    IEnumerator IEnumerable.GetEnumerator() => cells.GetEnumerator();
 }

@@ -33,7 +33,7 @@ public sealed class WarmAllocationTests : IDisposable
     public WarmAllocationTests()
     {
         CardData.dynamicEffect = DynamicEffect.BuiltIn();
-        host = HeadlessHost.Create(StartScene.Build, dataPath);
+        host = HeadlessHost.Create(GameRoot.Build, dataPath);
         gm = Object.FindObjectOfType<GameManager>()!;
         Assert.True(host.StepUntil(() => gm.isLoading && gm.MainGamePanel is { ListBlock.Count: 3 }, 600));
         host.Step(8);
