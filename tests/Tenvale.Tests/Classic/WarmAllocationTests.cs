@@ -24,11 +24,12 @@ public sealed class WarmAllocationTests : IDisposable
     private readonly Dictionary<string, long> byPhase = [];
     private string phase = "";
 
-    // What a warmed-up round still allocates (about 36 KB): the saved game written after each of the two scored drops
-    // (about 9 KB each), the typed no-space text, the tweens and routine handles a drop, the popups and the revive
-    // offer start, and score numbers shown for the first time. Clear records, effect lists, waits, popup texts, the
+    // What a warmed-up round still allocates (about 60 KB), nearly all of it outside the board screen: the saved
+    // game written after each of the two scored drops (about 12 KB each), the analytics events of the streak, the
+    // offer and the revive (about 5 KB each), the revive offer's content, the typed no-space text, and the tweens and
+    // routine handles a drop and the popups start. Clear records, effect lists, waits, popup and score texts, the
     // cells' shrink, the deal slides, the popup fades and the grey-out cells are reused.
-    private const long RoundBudget = 44 * 1024;
+    private const long RoundBudget = 72 * 1024;
 
     public WarmAllocationTests()
     {
