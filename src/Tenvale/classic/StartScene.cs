@@ -43,9 +43,11 @@ public static class StartScene
         endMask.gameObject.SetActive(false);
         mask.gameObject.AddComponent<UIMask>();
         OverlayTemplates.RegisterAll();
+        MenuTemplates.RegisterAll();
         OverlayPreview.AddIfRequested(root);
+        var loading = MenuTemplates.BuildLoading(ui);
 
-        root.AddComponent<GameManager>();
+        root.AddComponent<GameManager>().UiLoading = loading;
         root.AddComponent<BlockPool>();
     }
 

@@ -37,6 +37,8 @@ internal static class ProcessState
     private static void ResetLooseStatics()
     {
         RewardBox.BoxIndex = -1;
+        UISetting.isAnim = true;
+        UIStore.getadType = 0;
         // Both point into the ended run's board screen when it set them.
         UIContinue.TrayRecords = null;
         UICongratulation.TetrisReward = null;

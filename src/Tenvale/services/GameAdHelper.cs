@@ -170,7 +170,7 @@ public static class GameAdHelper
         }
         else
         {
-            rewardEarned = null;
+            RewardUnpaid();
         }
         Network.Load(format);
     }
@@ -192,9 +192,20 @@ public static class GameAdHelper
         }
         else
         {
-            rewardEarned = null;
+            RewardUnpaid();
         }
         Network.Load(format);
+    }
+
+    /// <summary>A rewarded video failed to show or closed before its end: nothing will pay.</summary>
+    public static event CallBack? RewardVideoUnpaid;
+
+    private static void RewardUnpaid()
+    {
+        bool waiting = rewardEarned is not null;
+        rewardEarned = null;
+        if (waiting)
+            RewardVideoUnpaid?.Invoke();
     }
 
     private static void OnRewardReceived()
@@ -264,6 +275,7 @@ public static class GameAdHelper
         InterstitialOpened = null;
         firabaseInit = false;
         FirebaseInitCompleteCallBack = null;
+        RewardVideoUnpaid = null;
         Scheduled.Clear();
         setupStarted = false;
         SetupFinished = false;
