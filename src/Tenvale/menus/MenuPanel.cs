@@ -178,7 +178,7 @@ public class MenuPanel : UIView
             Hide();
         EventCenter.Broadcast(BlockPEventType.UITetrisGameOpen);
         if (!QVPlayerPrefs.GetBool(PrefsKey.Box_NewAnim, false))
-            QVPlayerPrefs.SetBool(PrefsKey.Box_NewAnim, true);
+            QVPlayerPrefs.SaveBool(PrefsKey.Box_NewAnim, true);
         transTetrisImg?.gameObject.SetActive(false);
     }
 

@@ -127,11 +127,23 @@ public class UISetting : ChangeScaleUI
         base.Active();
         if (isAnim)
             MoveInAnim();
+        else
+            ShowWithoutMove();
         bool tetris = IsTetris;
         imgBgBtnsParent?.gameObject.SetActive(!tetris);
         tetrisBtnsParent?.gameObject.SetActive(tetris);
         MainPage.LeftHand?.gameObject.SetActive(tetris);
     }
+
+    // Left for the restart dialog or the store while it was still moving in, the page must come back whole.
+    private void ShowWithoutMove()
+    {
+        if (uiPanel != null)
+            uiPanel.localScale = Vector3.one;
+        uiMask?.SetAlpha(ShownMaskAlpha);
+    }
+
+    private const float ShownMaskAlpha = 0.5f;
 
     public override void Refresh()
     {
