@@ -416,7 +416,7 @@ public static class MenuTemplates
 
         var counter = Group("Store", page, new Vector2(760f, 80f), new Vector2(0f, -170f));
         Localized("Text", counter, new Vector2(460f, 70f), new Vector2(-90f, 0f), "store.videoLimit", 38, SoftInk, fit: true, alignment: TextAnchor.MiddleRight);
-        Text("num", counter, new Vector2(200f, 70f), new Vector2(240f, 0f), "(0/5)", 44, Ink).alignment = TextAnchor.MiddleLeft;
+        Text("num", counter, new Vector2(200f, 70f), new Vector2(252f, 0f), "(0/5)", 44, Ink).alignment = TextAnchor.MiddleLeft;
         var burst = Group("jinbi", counter, new Vector2(600f, 400f), new Vector2(0f, 330f));
         (float X, float Y, float S)[] coins = [(-210f, 40f, 80f), (-120f, 150f, 64f), (0f, 190f, 90f), (130f, 140f, 70f), (220f, 30f, 76f), (80f, -40f, 54f), (-90f, -30f, 58f)];
         foreach (var (x, y, s) in coins)

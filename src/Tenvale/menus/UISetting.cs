@@ -135,6 +135,39 @@ public class UISetting : ChangeScaleUI
         MainPage.LeftHand?.gameObject.SetActive(tetris);
     }
 
+    private const float PauseButtonsHalf = 165f;
+    private const float RowHalf = 64f;
+    private const float Gap = 44f;
+    private const float CardTop = 680f;
+
+    // The shown rows close up from the top, the page's foot (buttons or version) follows the last one, and the
+    // card ends under it; the page moves down by half of what the card lost, so the dialog stays centred.
+    private static void FitPage(RectTransform? page, RectTransform? foot, float footHalf)
+    {
+        var content = page?.Find(ContentPath);
+        var card = page?.Find("Card");
+        if (page == null || content == null || card == null)
+            return;
+        MenuTemplates.StackRows(content);
+        float lowest = content.sizeDelta.y / 2f;
+        for (int i = 0; i < content.childCount; i++)
+        {
+            var row = content.GetChild(i);
+            if (row.gameObject.activeSelf)
+                lowest = Math.Min(lowest, row.anchoredPosition.y);
+        }
+        float bottom = content.parent!.parent!.anchoredPosition.y + lowest - RowHalf - Gap;
+        if (foot != null)
+        {
+            foot.anchoredPosition = new Vector2(foot.anchoredPosition.x, bottom - footHalf);
+            bottom -= 2f * footHalf + Gap;
+        }
+        float height = CardTop - bottom;
+        card.sizeDelta = new Vector2(card.sizeDelta.x, height);
+        card.anchoredPosition = new Vector2(card.anchoredPosition.x, (CardTop + bottom) / 2f);
+        page.anchoredPosition = new Vector2(0f, -(CardTop + bottom) / 2f - 40f);
+    }
+
     // Left for the restart dialog or the store while it was still moving in, the page must come back whole.
     private void ShowWithoutMove()
     {
@@ -152,6 +185,8 @@ public class UISetting : ChangeScaleUI
         transMenu?.gameObject.SetActive(!InGame);
         transMain?.gameObject.SetActive(InGame);
         SyncToggles();
+        FitPage(transMenu, transMenu?.Find("txtVersion"), 30f);
+        FitPage(transMain, IsTetris ? tetrisBtnsParent : imgBgBtnsParent, PauseButtonsHalf);
         isMusicInit = true;
         isSoundInit = true;
         if (GameManager.HasInstance && GameManager.Instance.gameBlockType == GameBlockType.DailyChallenge)
