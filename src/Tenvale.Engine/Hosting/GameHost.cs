@@ -19,6 +19,9 @@ public sealed class GameHostOptions
     /// <summary>Keeps the settings store in memory instead of the data folder's store file (tests).</summary>
     public bool InMemoryStore { get; init; }
 
+    /// <summary>A store already opened on the data folder (the desktop opens it before its window); none opens it here.</summary>
+    public SettingsStore? Store { get; init; }
+
     /// <summary>Real time drives realtimeSinceStartup and the real-time waits (the desktop); otherwise the summed frame times do.</summary>
     public bool UseWallClock { get; init; }
 }
@@ -52,9 +55,6 @@ public sealed class GameHost : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), "The screen needs a positive size.");
         }
-        ResetEngineState();
-        _current = this;
-        _wallClock = options.UseWallClock;
         if (options.DataPath is null)
         {
             DataPath = Path.Combine(Path.GetTempPath(), "tenvale-" + Guid.NewGuid().ToString("N"));
@@ -65,8 +65,13 @@ public sealed class GameHost : IDisposable
             DataPath = Path.GetFullPath(options.DataPath);
         }
         Directory.CreateDirectory(DataPath);
+        // Opened before the host counts as running: a store that cannot be read ends the start here.
+        var store = options.Store ?? (options.InMemoryStore ? SettingsStore.InMemory() : SettingsStore.OpenFolder(DataPath));
+        ResetEngineState();
+        _current = this;
+        _wallClock = options.UseWallClock;
         Application.persistentDataPath = DataPath;
-        SettingsStore.Current = options.InMemoryStore ? SettingsStore.InMemory() : SettingsStore.OpenFolder(DataPath);
+        SettingsStore.Current = store;
         Application.isPlaying = true;
         Screen.width = options.ScreenWidth;
         Screen.height = options.ScreenHeight;
@@ -184,12 +189,17 @@ public sealed class GameHost : IDisposable
 
     // ---- application notices, delivered at once ----
 
-    /// <summary>Focus gained or lost; losing it first cancels a held pointer and releases held keys.</summary>
+    /// <summary>
+    /// Focus gained or lost; losing it first delivers the input already queued, then cancels a held pointer (its
+    /// release arrives marked canceled, and the real release that follows finds no press) and releases held keys.
+    /// </summary>
     public void NotifyFocus(bool hasFocus)
     {
         ThrowIfDisposed();
         if (!hasFocus)
         {
+            // What the player did before the focus went comes first, then the held pointer is let go.
+            InputQueue.DeliverPending();
             PointerModule.Cancel();
             Input.ReleaseAll();
         }
@@ -206,6 +216,7 @@ public sealed class GameHost : IDisposable
         ThrowIfDisposed();
         if (paused)
         {
+            InputQueue.DeliverPending();
             PointerModule.Cancel();
         }
         SceneGraph.Broadcast(mb => mb.CallOnApplicationPause(paused));
@@ -242,6 +253,7 @@ public sealed class GameHost : IDisposable
         try
         {
             ResetEngineState();
+            RunState.ResetAll();
             RaiseProcessStateReset();
             SettingsStore.Current = SettingsStore.InMemory();
             GameClock.Provider = null!;
@@ -304,5 +316,6 @@ public sealed class GameHost : IDisposable
         Time.Reset();
         Screen.Reset();
         Application.Reset();
+        RecordFile.ResetState();
     }
 }

@@ -24,6 +24,9 @@ public class UISetting : ChangeScaleUI
     /// restart dialog or the store.</summary>
     public static bool isAnim = true;
 
+    [ResetAfterRun]
+    private static void ResetAnim() => isAnim = true;
+
     public bool isSoundInit;
     public bool isMusicInit;
 

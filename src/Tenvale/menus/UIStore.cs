@@ -19,6 +19,9 @@ public class UIStore : ChangeScaleUI
     /// <summary>The video page shown last; the controller reads it when a video pays out.</summary>
     public static int getadType;
 
+    [ResetAfterRun]
+    private static void ResetPage() => getadType = 0;
+
     public RectTransform? transStore;
     public Label? txtGold;
     public Button? BtnAd;
