@@ -22,7 +22,9 @@ public static class StartScene
     public static void Build()
     {
         var root = BuildTree();
-        root.AddComponent<GameManager>().UiLoading = root.transform.Find(UIManager.RootName + "/" + MenuTemplates.LoadingName)?.GetComponent<UILoading>();
+        // Only the game opens on the loading screen; a board-screen rig starts at once.
+        var loading = MenuTemplates.BuildLoading(root.transform.Find(UIManager.RootName)!);
+        root.AddComponent<GameManager>().UiLoading = loading;
         root.AddComponent<BlockPool>();
     }
 
@@ -52,7 +54,6 @@ public static class StartScene
         OverlayTemplates.RegisterAll();
         MenuTemplates.RegisterAll();
         OverlayPreview.AddIfRequested(root);
-        MenuTemplates.BuildLoading(ui);
         return root;
     }
 }

@@ -62,6 +62,7 @@ internal sealed class MenuScene : IDisposable
     public SimulatedAdNetwork InstantAds(bool loaded)
     {
         var net = SimulatedAdNetwork.Reset(SimulatedAdSettings.Instant());
+        QVSdk.OutsideServices.Ads = net;
         if (loaded)
             GameAdHelper.RequestAd();
         return net;

@@ -116,6 +116,30 @@ public sealed class StorePanelTests
         Assert.False(scene.UI.IsShowing<UITips>());
     }
 
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public void A_prop_asked_for_with_neither_props_nor_coins_opens_its_video_page(bool rotate, int page)
+    {
+        using var scene = new MenuScene();
+        var items = scene.Data.ItemData;
+        items.GlodNum = 50;
+        items.RotationNum = 0;
+        items.ResetNum = 0;
+        var panel = scene.Game.MainGamePanel!;
+        scene.Host.StepSeconds(1.5f);
+        if (rotate)
+            panel.transform.Find("transProp/ImgRotating/TogRotating")!.GetComponent<Toggle>()!.isOn = true;
+        else
+            panel.OnClickReset();
+        var store = scene.UI.GetUIView<UIStore>()!;
+        Assert.True(store.IsActive());
+        Assert.Equal(page, UIStore.getadType);
+        Assert.True(store.ADPanel!.gameObject.activeSelf);
+        Assert.False(DataManager.isRotation);
+        Assert.Equal(50, items.GlodNum);
+    }
+
     [Fact]
     public void The_statistics_page_shows_the_five_period_bests()
     {
