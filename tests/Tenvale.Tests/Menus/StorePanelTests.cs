@@ -141,6 +141,27 @@ public sealed class StorePanelTests
     }
 
     [Fact]
+    public void A_video_closed_before_its_end_pays_nothing_and_ends_the_rewarded_flow()
+    {
+        using var scene = new MenuScene();
+        var net = Tenvale.Platform.SimulatedAdNetwork.Reset(new Tenvale.Platform.SimulatedAdSettings { LoadSeconds = 0f, RewardedSeconds = 5f });
+        QVSdk.OutsideServices.Ads = net;
+        GameAdHelper.RequestAd();
+        var items = scene.Data.ItemData;
+        int coins = items.GlodNum;
+        var store = OpenStore(scene, 3);
+        store.ADPlay!.onClick.Invoke();
+        Assert.True(net.IsShowing);
+        Assert.True(scene.Game.isRewardAds);
+
+        net.Close();
+
+        Assert.False(scene.Game.isRewardAds);
+        Assert.Equal(coins, items.GlodNum);
+        Assert.Equal(0, items.coinADNum);
+    }
+
+    [Fact]
     public void The_statistics_page_shows_the_five_period_bests()
     {
         using var scene = new MenuScene();
