@@ -50,6 +50,18 @@ public sealed class BoardCells : IEnumerable<int>
 
     internal ReadOnlySpan<uint> RowMasks => rows;
 
+    /// <summary>A copy of the cells as a two-dimensional array, indexed [x, y].</summary>
+    public int[,] ToArray()
+    {
+        var copy = new int[rowCount, colCount];
+        for (int x = 0; x < rowCount; x++)
+        {
+            for (int y = 0; y < colCount; y++)
+                copy[x, y] = cells[x * colCount + y];
+        }
+        return copy;
+    }
+
     /// <summary>Empties every cell.</summary>
     public void Clear()
     {
