@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 
 namespace Tenvale.Desktop;
@@ -11,6 +12,8 @@ internal sealed class EmptyWindow : Game
     private readonly HostOptions _options;
     private readonly RunStats _stats;
     private readonly FramePacer? _pacer;
+    private readonly PosixSignalRegistration _term;
+    private volatile bool _closeAsked;
     private int _frames;
 
     public EmptyWindow(HostOptions options, RunStats stats)
@@ -19,11 +22,21 @@ internal sealed class EmptyWindow : Game
         _stats = stats;
         TenvaleGame.ConfigureWindow(this, options);
         _pacer = options.NoVsync ? null : new FramePacer(() => 0);
+        // Ends as the game does on SIGTERM, so the run's figures are printed.
+        _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            _closeAsked = true;
+        });
     }
 
     protected override void Update(GameTime gameTime)
     {
         _pacer?.Wait();
+        if (_closeAsked)
+        {
+            Exit();
+        }
         base.Update(gameTime);
     }
 
@@ -36,5 +49,14 @@ internal sealed class EmptyWindow : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _term.Dispose();
+        }
+        base.Dispose(disposing);
     }
 }

@@ -142,7 +142,7 @@ internal sealed class SceneRenderer : IDisposable
         _pending.Clear();
         foreach (ref readonly var item in items)
         {
-            if (item.Sprite is { RendererData: not Texture2D, HasPixels: true } s && !_pending.Contains(s))
+            if (item.Sprite is { RendererData: not AtlasRegion, HasPixels: true } s && !_pending.Contains(s))
             {
                 _pending.Add(s);
             }
