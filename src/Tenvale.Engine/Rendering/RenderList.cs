@@ -138,8 +138,14 @@ internal static class RenderListBuilder
     private static readonly List<int> s_canvasStarts = new();
     private static int s_version = -1;
 
-    /// <summary>Objects in the cached draw list (tests and benchmarks).</summary>
-    internal static int CachedNodes => s_count;
+    /// <summary>Lets go of the last scene's objects.</summary>
+    internal static void Reset()
+    {
+        Array.Clear(s_nodes, 0, s_count);
+        s_count = 0;
+        s_canvasStarts.Clear();
+        s_version = -1;
+    }
 
     internal static void Build(RenderList list)
     {
