@@ -23,10 +23,10 @@ internal sealed class EngineScene : IFrameSource
     private int _screenW;
     private int _screenH;
 
-    public EngineScene(HostOptions options, SceneRenderer renderer, FontBank fonts, Action startScene)
+    public EngineScene(HostOptions options, SettingsStore store, SceneRenderer renderer, FontBank fonts, Action startScene)
     {
         var dataDir = options.DataDir ?? DefaultDataFolder();
-        _host = new GameHost(new GameHostOptions { DataPath = dataDir, UseWallClock = true, ScreenWidth = options.Width, ScreenHeight = options.Height });
+        _host = new GameHost(new GameHostOptions { DataPath = dataDir, Store = store, UseWallClock = true, ScreenWidth = options.Width, ScreenHeight = options.Height });
         EngineLog.SetLogFile(Path.Combine(_host.DataPath, "log.txt"));
         // The outside services are local stand-ins: analytics go to JSON lines in the data folder.
         QVSdk.OutsideServices.UseLocal(_host.DataPath);

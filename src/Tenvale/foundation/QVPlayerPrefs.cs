@@ -32,7 +32,7 @@ public static class QVPlayerPrefs
         Store.Save();
     }
 
-    /// <summary>Stores and flushes; never throws. A failure is logged and reported to analytics.</summary>
+    /// <summary>Stores and flushes; never throws. A failure is reported to analytics (the store logs it).</summary>
     public static void SaveString(string key, string value)
     {
         try
@@ -40,7 +40,7 @@ public static class QVPlayerPrefs
             SetString(key, value);
             if (Store.Save())
                 return;
-            QVLog.Error("SaveString " + key + ": the settings could not be written");
+            // The store has said so, once for a run of failed saves.
         }
         catch (Exception ex)
         {
