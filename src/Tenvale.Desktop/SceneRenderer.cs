@@ -54,8 +54,15 @@ internal sealed class SceneRenderer : IDisposable
 
         var items = list.Items;
         PrepareSprites(items);
-        DrawBackdrop(batch, box, list.Background, items.Length > 0 && CoversScreen(in items[0], frame, box));
-        for (var i = 0; i < items.Length; i++)
+        var covered = items.Length > 0 && CoversScreen(in items[0], frame, box);
+        DrawBackdrop(batch, box, list.Background, covered);
+        var from = 0;
+        if (covered && items[0].ImageType == ImageType.Simple && LargestOpaqueRect(items, frame) is { } hole)
+        {
+            DrawAround(batch, in items[0], frame, hole);
+            from = 1;
+        }
+        for (var i = from; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             batch.SetClip(item.HasClip ? frame.ClipRect(item.Clip) : null);
@@ -95,6 +102,89 @@ internal sealed class SceneRenderer : IDisposable
         var w = _atlas.White;
         batch.Quad(w.Texture, new XVector2(x0, 0), new XVector2(x1, 0), new XVector2(x0, box.ScreenHeight), new XVector2(x1, box.ScreenHeight),
             w.U0, w.V0, w.U1, w.V1, Premultiply(background), opaque);
+    }
+
+    // The biggest upright, unclipped rectangle that a later picture paints opaque (a whole opaque picture or an
+    // opaque nine-slice centre), in window pixels: the backdrop under it never shows.
+    private (float X0, float Y0, float X1, float Y1)? LargestOpaqueRect(ReadOnlySpan<RenderItem> items, Frame frame)
+    {
+        (float X0, float Y0, float X1, float Y1)? best = null;
+        var bestArea = 0f;
+        for (var i = 1; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Kind != RenderItemKind.Image || item.HasClip || item.Color.a < 1f || item.Sprite is null
+                || item.ImageType is not (ImageType.Simple or ImageType.Sliced) || item.PreserveAspect)
+            {
+                continue;
+            }
+            var region = RegionOf(item.Sprite, item.Grey);
+            LocalQuad q;
+            if (item.ImageType == ImageType.Simple || region.Opaque)
+            {
+                if (!region.Opaque)
+                {
+                    continue;
+                }
+                q = new LocalQuad { BottomLeft = Vector2.zero, TopRight = item.Size, TopLeft = new Vector2(0f, item.Size.y), BottomRight = new Vector2(item.Size.x, 0f) };
+            }
+            else
+            {
+                var s = item.Sprite;
+                var n = ImageGeometry.Build(_quads, item.Size, ImageType.Sliced, s.border, s.rect.width, s.rect.height, s.pixelsPerUnit,
+                    item.FillMethod, item.FillOrigin, 1f, item.FillClockwise, item.FillCenter, false, out var centre);
+                if (!region.CentreOpaque || centre < 0 || n == 0)
+                {
+                    continue;
+                }
+                q = _quads[centre];
+            }
+            var m = item.Transform;
+            var bl = frame.ToPixels(m.MultiplyPoint(q.BottomLeft));
+            var tr = frame.ToPixels(m.MultiplyPoint(q.TopRight));
+            var tl = frame.ToPixels(m.MultiplyPoint(q.TopLeft));
+            var br = frame.ToPixels(m.MultiplyPoint(q.BottomRight));
+            if (bl.X != tl.X || br.X != tr.X || tl.Y != tr.Y || bl.Y != br.Y)
+            {
+                continue;
+            }
+            var area = MathF.Abs((tr.X - bl.X) * (tr.Y - bl.Y));
+            if (area > bestArea)
+            {
+                bestArea = area;
+                best = (MathF.Min(bl.X, tr.X), MathF.Min(bl.Y, tr.Y), MathF.Max(bl.X, tr.X), MathF.Max(bl.Y, tr.Y));
+            }
+        }
+        return best;
+    }
+
+    // The backdrop (a simple upright picture) drawn as up to four pieces round the hole, with its own texture
+    // coordinates at each cut, so it looks as drawn whole.
+    private void DrawAround(QuadBatch batch, in RenderItem item, Frame frame, (float X0, float Y0, float X1, float Y1) hole)
+    {
+        var region = RegionOf(item.Sprite, item.Grey);
+        var colour = Premultiply(item.Color);
+        var m = item.Transform;
+        var a = frame.ToPixels(m.MultiplyPoint(Vector2.zero));       // bottom left: v = 1
+        var b = frame.ToPixels(m.MultiplyPoint(item.Size));          // top right: v = 0
+        float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+        float hx0 = Math.Clamp(hole.X0, x0, x1), hx1 = Math.Clamp(hole.X1, x0, x1), hy0 = Math.Clamp(hole.Y0, y0, y1), hy1 = Math.Clamp(hole.Y1, y0, y1);
+        void Piece(float px0, float py0, float px1, float py1)
+        {
+            if (px1 <= px0 || py1 <= py0)
+            {
+                return;
+            }
+            // u runs with x from a to b, v from 0 at the top (window y small when b is above a).
+            float U(float x) => (x - a.X) / (b.X - a.X);
+            float V(float y) => (y - b.Y) / (a.Y - b.Y);
+            batch.Quad(region.Texture, new XVector2(px0, py0), new XVector2(px1, py0), new XVector2(px0, py1), new XVector2(px1, py1),
+                region.Map(U(px0), V(py0)), region.Map(U(px1), V(py0)), region.Map(U(px0), V(py1)), region.Map(U(px1), V(py1)), colour, opaque: true);
+        }
+        Piece(x0, y0, x1, hy0);     // above the hole
+        Piece(x0, hy1, x1, y1);     // below
+        Piece(x0, hy0, hx0, hy1);   // left
+        Piece(hx1, hy0, x1, hy1);   // right
     }
 
     // An unrotated opaque picture over the whole screen, drawn first.
