@@ -145,6 +145,7 @@ internal static class RenderListBuilder
         s_count = 0;
         s_canvasStarts.Clear();
         s_version = -1;
+        UITree.Forget();
     }
 
     internal static void Build(RenderList list)

@@ -6,6 +6,14 @@ internal static class UITree
     private static readonly List<Canvas> Sorted = new();
     private static int s_sortedVersion = -1;
 
+    // The last walk's canvases belong to the ended run's scene.
+    [ResetAfterRun]
+    internal static void Forget()
+    {
+        Sorted.Clear();
+        s_sortedVersion = -1;
+    }
+
     /// <summary>
     /// Enabled canvases with no canvas above them, bottom to top: overlay above camera, then sorting order, then
     /// scene order. Found again only when the tree has changed.

@@ -796,7 +796,6 @@ internal static class SceneGraph
 
     internal static void Reset()
     {
-        StructureChanged();
         _holdDepth = 0;
         _templateDepth = 0;
         HeldObjects.Clear();
@@ -821,6 +820,8 @@ internal static class SceneGraph
         Updaters.Clear();
         FixedUpdaters.Clear();
         LateUpdaters.Clear();
+        // The caches keyed on it are let go with it (they start again from "never gathered").
+        StructureVersion = 0;
     }
 }
 
