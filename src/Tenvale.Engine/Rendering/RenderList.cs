@@ -141,7 +141,8 @@ internal static class RenderListBuilder
     /// <summary>Lets go of the last scene's objects.</summary>
     internal static void Reset()
     {
-        Array.Clear(s_nodes, 0, s_count);
+        s_nodes = new Node[256];
+        s_passed = new Passed[256];
         s_count = 0;
         s_canvasStarts.Clear();
         s_version = -1;
