@@ -29,7 +29,7 @@ public sealed class WarmAllocationTests : IDisposable
     // offer and the revive (about 5 KB each), the revive offer's content, the typed no-space text, and the tweens and
     // routine handles a drop and the popups start. Clear records, effect lists, waits, popup and score texts, the
     // cells' shrink, the deal slides, the popup fades and the grey-out cells are reused.
-    private const long RoundBudget = 72 * 1024;
+    private const long RoundBudget = 40 * 1024;
 
     public WarmAllocationTests()
     {
