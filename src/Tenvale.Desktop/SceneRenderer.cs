@@ -349,6 +349,8 @@ internal sealed class SceneRenderer : IDisposable
         var bold = item.FontStyle == FontStyle.Bold;
         var fontSize = item.FontSize;
         var runs = layout.Runs;
+        // A label being typed in draws only the letters revealed so far, each where the finished text puts it.
+        var typing = item.Source is Label { IsPartlyRevealed: true } typed ? typed : null;
         for (var r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
@@ -375,7 +377,7 @@ internal sealed class SceneRenderer : IDisposable
                         : (baseX, baseAdvance);
                     drawX = from + width / 2f - _fonts.MarkCentre(item.Font, runBold, cp) * fontSize;
                 }
-                if (cp != ' ')
+                if (cp != ' ' && (typing is null || typing.IsRevealed(layout.SourceIndex(in run, i))))
                 {
                     var y = run.Y - _fonts.BaselineShift(item.Font, runBold, cp) * fontSize;
                     var at = frame.ToPixels(m.MultiplyPoint(new Vector2(drawX, y)));

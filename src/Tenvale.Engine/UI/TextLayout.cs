@@ -6,7 +6,13 @@ namespace Tenvale.Engine;
 public readonly struct TextRun
 {
     public TextRun(string text, float x, float y, float width, bool hasColor, Color color, bool bold)
+        : this(text, x, y, width, hasColor, color, bold, -1)
     {
+    }
+
+    internal TextRun(string text, float x, float y, float width, bool hasColor, Color color, bool bold, int sources)
+    {
+        Sources = sources;
         Text = text;
         X = x;
         Y = y;
@@ -32,6 +38,9 @@ public readonly struct TextRun
     public Color Color { get; }
 
     public bool Bold { get; }
+
+    // Where this run's characters' indices in the label's text start in the layout's table (-1: none kept).
+    internal int Sources { get; }
 }
 
 /// <summary>One laid-out line: where it starts in the label's text (tags included) and where it sits.</summary>
@@ -66,6 +75,8 @@ public sealed class TextLayout
     private readonly List<LineInfo> _lines = new();
     private readonly List<Glyph> _glyphs = new();
     private readonly StringBuilder _sb = new();
+    // For each character of each run, its index in the label's text.
+    private readonly List<int> _sources = new();
     // Scratch of one build, kept so a label that changes its text every frame lays out without garbage.
     private readonly List<(int start, int end, float width)> _breaks = new();
     private readonly Stack<Color> _colors = new();
@@ -73,6 +84,10 @@ public sealed class TextLayout
     public IReadOnlyList<TextRun> Runs => _runs;
 
     public IReadOnlyList<LineInfo> Lines => _lines;
+
+    /// <summary>The index in the label's text of character <paramref name="charIndex"/> of <paramref name="run"/>.</summary>
+    public int SourceIndex(in TextRun run, int charIndex)
+        => run.Sources >= 0 && run.Sources + charIndex < _sources.Count ? _sources[run.Sources + charIndex] : charIndex;
 
     /// <summary>Widest line.</summary>
     public float Width { get; private set; }
@@ -127,6 +142,7 @@ public sealed class TextLayout
         _runs.Clear();
         _lines.Clear();
         _glyphs.Clear();
+        _sources.Clear();
         Width = 0f;
         Height = 0f;
         Parse(s, measurer);
@@ -359,6 +375,7 @@ public sealed class TextLayout
         {
             Glyph first = _glyphs[i];
             _sb.Clear();
+            int sources = _sources.Count;
             float w = 0f;
             int j = i;
             while (j < end)
@@ -371,13 +388,17 @@ public sealed class TextLayout
                 if (g.Codepoint != '\r')
                 {
                     _sb.Append(text, g.Source, g.SourceLength);
+                    for (int k = 0; k < g.SourceLength; k++)
+                    {
+                        _sources.Add(g.Source + k);
+                    }
                 }
                 w += g.Advance;
                 j++;
             }
             // A run that is the whole text (plain text on one line) shares the label's string.
             string run = _sb.Equals(text.AsSpan()) ? text : _sb.ToString();
-            _runs.Add(new TextRun(run, x, y, w, first.HasColor, first.Color, first.Bold));
+            _runs.Add(new TextRun(run, x, y, w, first.HasColor, first.Color, first.Bold, sources));
             x += w;
             i = j;
         }
