@@ -129,11 +129,16 @@ public static class GameAdHelper
             AdBreak.DailyStart => "ad.noteDaily",
             _ => "",
         };
-        return new AdCaption(
-            LocalizationManager.Localize(format == AdFormat.RewardedVideo ? "ad.video" : "ad.title"),
-            note.Length > 0 ? LocalizationManager.Localize(note) : "",
-            LocalizationManager.Localize("common.close"));
+        string title = LocalizationManager.Localize(format == AdFormat.RewardedVideo ? "ad.video" : "ad.title");
+        string line = note.Length > 0 ? LocalizationManager.Localize(note) : "";
+        string close = LocalizationManager.Localize("common.close");
+        // The same words as last time give the same card.
+        if (lastCaption is { } c && c.Title == title && c.Note == line && c.Close == close)
+            return c;
+        return lastCaption = new AdCaption(title, line, close);
     }
+
+    private static AdCaption? lastCaption;
 
     /// <summary>Shows a rewarded video when ready; otherwise the fail callback, then <c>RewardFailure</c> on the bus.</summary>
     public static void ShowRewardVideo(AdRewardVideoCallback callback, AdRewardVideoFailCallback? failCallback)
@@ -313,6 +318,7 @@ public static class GameAdHelper
         FirebaseInitCompleteCallBack = null;
         RewardVideoUnpaid = null;
         Scheduled.Clear();
+        lastCaption = null;
         setupStarted = false;
         SetupFinished = false;
         CloudServicesUp = false;
