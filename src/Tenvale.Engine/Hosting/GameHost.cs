@@ -194,11 +194,13 @@ public sealed class GameHost : IDisposable
             Input.ReleaseAll();
         }
         Application.isFocused = hasFocus;
+        SaveCommit.BeginBatch();
         SceneGraph.Broadcast(mb => mb.CallOnApplicationFocus(hasFocus));
         if (!hasFocus)
         {
-            SettingsStore.Current.Save();
+            SaveCommit.Request();
         }
+        SaveCommit.EndBatch();
     }
 
     public void NotifyPause(bool paused)
@@ -208,11 +210,13 @@ public sealed class GameHost : IDisposable
         {
             PointerModule.Cancel();
         }
+        SaveCommit.BeginBatch();
         SceneGraph.Broadcast(mb => mb.CallOnApplicationPause(paused));
         if (paused)
         {
-            SettingsStore.Current.Save();
+            SaveCommit.Request();
         }
+        SaveCommit.EndBatch();
     }
 
     /// <summary>
@@ -227,8 +231,10 @@ public sealed class GameHost : IDisposable
             return;
         }
         _quitDone = true;
+        SaveCommit.BeginBatch();
         SceneGraph.Broadcast(mb => mb.CallOnApplicationQuit());
-        SettingsStore.Current.Save();
+        SaveCommit.Request();
+        SaveCommit.EndBatch();
         SceneGraph.Reset();
     }
 
@@ -241,6 +247,9 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         try
         {
+            // Ending without Quit keeps on disk only what was committed, like a killed process: nothing the
+            // teardown writes reaches the data folder.
+            SettingsStore.Current = SettingsStore.InMemory();
             ResetEngineState();
             RaiseProcessStateReset();
             SettingsStore.Current = SettingsStore.InMemory();
@@ -293,6 +302,7 @@ public sealed class GameHost : IDisposable
         Tweens.Reset();
         Timers.Clear();
         Loop.Reset();
+        SaveCommit.Reset();
         InputQueue.Reset();
         PointerModule.Reset();
         KeyboardFocus.Reset();

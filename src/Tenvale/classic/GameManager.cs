@@ -146,6 +146,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>
         dm.LoadGameArchiveData();
         dm.LoadSettingData();
         dm.LoadEventData();
+        SaveCommit.AddWriter(WriteProgress);
         Step("records");
 
         Daily.istest = istest;
@@ -224,6 +225,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>
     // never reaches a dead controller.
     protected override void OnDestroy()
     {
+        SaveCommit.RemoveWriter(WriteProgress);
         GameAdHelper.FirebaseInitCompleteCallBack -= OnServicesReady;
         if (aDStatisticalManager is not null)
             GameAdHelper.InterstitialOpened -= aDStatisticalManager.AddShowInterstitialTime;

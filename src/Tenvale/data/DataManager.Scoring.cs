@@ -75,6 +75,7 @@ public partial class DataManager
             return;
         }
         score += block;
+        MarkProgress();
         if (GetIsNewGuid())
         {
             score = 0;
@@ -98,6 +99,7 @@ public partial class DataManager
             return;
         }
         score += bonus;
+        MarkProgress();
         if (GetIsNewGuid())
         {
             score = 0;
@@ -116,6 +118,7 @@ public partial class DataManager
     {
         Daily += points;
         DailyScore = Daily;
+        MarkProgress();
         EventCenter.Broadcast(BlockPEventType.UpdateDailyScore, Daily);
     }
 
