@@ -1,50 +1,387 @@
 using System.Globalization;
+using System.Text;
 using Tenvale;
 using Tenvale.Engine;
+using QVSdk;
+using Tenvale.Platform;
+using Object = Tenvale.Engine.Object;
 
-// loop DIR: plays into the player data and saves as a pause does, forever, printing each finished save.
+// loop DIR: plays into the player data and saves as a frame does (one commit per step), forever, printing each step.
 // check DIR: loads the player data as a start does and prints what came back, or fails.
-if (args.Length != 2 || args[0] is not ("loop" or "check"))
+// play DIR LOG SEED [--restore-only]: the real game, headless, played by a script forever; every state the player
+//   is shown goes to LOG ("shown"), and so does every state about to be committed to the disk ("commit"), before its
+//   flush. The first state after a start is "restored".
+// verify LOG: checks every restart in LOG against what the run before it had shown and committed.
+if (args.Length < 2 || args[0] is not ("loop" or "check" or "play" or "verify"))
 {
-    Console.Error.WriteLine("usage: savekill loop|check DIR");
+    Console.Error.WriteLine("usage: savekill loop|check DIR | play DIR LOG SEED [--restore-only] | verify LOG");
     return 2;
 }
-var dir = args[1];
-Directory.CreateDirectory(dir);
-using var host = new GameHost(new GameHostOptions { DataPath = dir });
-SettingsStore.Current = SettingsStore.OpenFolder(dir);
-EngineLog.WriteToStandardError = false;
-
-var dm = new DataManager { GameMode = () => GameBlockType.Ordinary, DailyStore = new DataDaily() };
-dm.InitComboChecker();
-dm.LoadSingleBlockData();
-dm.LoadGameArchiveData();
-dm.LoadSettingData();
-dm.LoadEventData();
-
-int step = dm.ItemData.GlodNum;
-if (args[0] == "check")
+return args[0] switch
 {
-    int score = dm.GetScore();
-    int best = dm.GetHistoryScore();
-    // Coins and best are flushed together with the archive; the classic game is flushed on its own every second
-    // save, so it may be one step ahead of them, never behind and never torn.
-    bool consistent = best == step * 10 && (score == step * 10 || score == (step + 1) * 10);
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"loaded step={step} score={score} best={best} consistent={consistent}"));
-    return consistent ? 0 : 1;
+    "loop" or "check" => StoreLoop.Run(args[0], args[1]),
+    "play" => Player.Run(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), args.Length > 4 && args[4] == "--restore-only"),
+    _ => Checker.Run(args[1]),
+};
+
+internal static class StoreLoop
+{
+    public static int Run(string mode, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        using var host = new GameHost(new GameHostOptions { DataPath = dir });
+        EngineLog.WriteToStandardError = false;
+        var dm = new DataManager { GameMode = () => GameBlockType.Ordinary, DailyStore = new DataDaily() };
+        dm.InitComboChecker();
+        dm.LoadSingleBlockData();
+        dm.LoadGameArchiveData();
+        dm.LoadSettingData();
+        dm.LoadEventData();
+
+        int step = dm.ItemData.GlodNum;
+        if (mode == "check")
+        {
+            int score = dm.GetScore();
+            int best = dm.GetHistoryScore();
+            // Coins, score and best of one step reach the disk in one write: they come back from the same step.
+            bool consistent = best == step * 10 && score == step * 10;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"loaded step={step} score={score} best={best} consistent={consistent}"));
+            return consistent ? 0 : 1;
+        }
+
+        DataManager.GameType = 1;
+        while (true)
+        {
+            step++;
+            SaveCommit.BeginBatch();
+            dm.ItemData.GlodNum = step;
+            dm.SetSore(step * 10);
+            dm.SingleBlockData.Socre = step * 10;
+            dm.SetHistoryScore();
+            dm.SaveSingleBlockData();
+            dm.SaveSettingData();
+            dm.SaveGameArchiveData();
+            SaveCommit.EndBatch();
+            Console.WriteLine(step.ToString(CultureInfo.InvariantCulture));
+        }
+    }
 }
 
-DataManager.GameType = 1;
-while (true)
+/// <summary>Plays the real game with the pointer, as a person would, and logs what it shows and commits.</summary>
+internal sealed class Player
 {
-    step++;
-    // Everything one step writes must come back together: coins, score and best.
-    dm.ItemData.GlodNum = step;
-    dm.SetSore(step * 10);
-    dm.SingleBlockData.Socre = step * 10;
-    dm.SetHistoryScore();
-    dm.SaveSingleBlockData();
-    dm.SaveSettingData();
-    dm.SaveGameArchiveData();
-    Console.WriteLine(step.ToString(CultureInfo.InvariantCulture));
+    // Shapes that look the same at every angle come back at angle 0.
+    private static readonly int[] TurnFree = [2, 4, 15];
+
+    private readonly HeadlessHost host;
+    private readonly GameManager gm;
+    private readonly StreamWriter log;
+    private readonly Random rng;
+    private string lastShown = "";
+
+    private Player(HeadlessHost host, GameManager gm, StreamWriter log, int seed)
+    {
+        this.host = host;
+        this.gm = gm;
+        this.log = log;
+        rng = new Random(seed);
+    }
+
+    public static int Run(string dir, string logPath, int seed, bool restoreOnly)
+    {
+        Directory.CreateDirectory(dir);
+        // Each line is written through at once: a kill keeps every line written before it.
+        using var log = new StreamWriter(new FileStream(logPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        log.WriteLine("start " + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        EngineLog.WriteToStandardError = false;
+        CardData.dynamicEffect = DynamicEffect.BuiltIn();
+        using var host = HeadlessHost.Create(StartScene.Build, dir);
+        var gm = Object.FindObjectOfType<GameManager>()!;
+        var player = new Player(host, gm, log, seed);
+        // Runs at every commit before the flush, so a state is in the log before it can be on the disk.
+        SaveCommit.AddWriter(player.LogCommit);
+        if (!host.StepUntil(() => gm.isLoading && gm.MainGamePanel != null, 600))
+        {
+            Console.Error.WriteLine("the game did not start");
+            return 1;
+        }
+        player.lastShown = player.Look();
+        log.WriteLine("restored " + player.lastShown);
+        if (restoreOnly)
+            return 0;
+        SimulatedAdNetwork.Current.Settings = SimulatedAdSettings.Instant();
+        GameAdHelper.RequestAd();
+        while (true)
+            player.Act();
+    }
+
+    private bool InPlay => gm.isLoading && gm.MainGamePanel != null && gm.gameBlockType == GameBlockType.Ordinary;
+
+    private void LogCommit()
+    {
+        if (InPlay)
+            log.WriteLine("commit " + Look());
+    }
+
+    private void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            var now = Look();
+            if (now == lastShown)
+                continue;
+            lastShown = now;
+            log.WriteLine("shown " + now);
+        }
+    }
+
+    private MainGamePanel Panel => gm.MainGamePanel!;
+
+    /// <summary>score best coins resets rotations revives boxes over board tray, one line.</summary>
+    private string Look()
+    {
+        var dm = gm.Datamanager!;
+        var panel = Panel;
+        var sb = new StringBuilder();
+        var items = dm.ItemData;
+        sb.Append(CultureInfo.InvariantCulture, $"{dm.GetScore()} {dm.GetHistoryScore()} {items.GlodNum} {items.ResetNum} {items.RotationNum} {dm.SingleBlockData.AdNum} {dm.SingleBlockData.curGetBoxCount} {(QVSdk.QVPlayerPrefs.GetBool(PrefsKey.IsGameOvered, false) ? 1 : 0)} ");
+        var model = panel.BlockPBoard!.blockPuzzle;
+        for (int x = 0; x < 9; x++)
+        {
+            for (int y = 0; y < 9; y++)
+                sb.Append(model[x, y] == 1 ? (char)('0' + panel.BlockPMono!.BPGrid[y, x].colorInt) : '.');
+        }
+        for (int i = 0; i < 4 && i < panel.transPanel.Length; i++)
+        {
+            var g = BlockPuzzleMono.PieceIn(panel.transPanel[i])?.BlockGroupData(i) ?? panel.PlannedPiece(i);
+            sb.Append(' ');
+            if (g is null)
+                sb.Append('-');
+            else
+                sb.Append(CultureInfo.InvariantCulture, $"{g.id}/{g.color}/{(TurnFree.Contains(g.id) ? 0 : g.angle)}");
+        }
+        return sb.ToString();
+    }
+
+    private void Act()
+    {
+        var ui = UIManager.Instance!;
+        if (ui.IsShowing<UICongratulation>())
+        {
+            Step(rng.Next(10, 40));
+            var popup = ui.GetUIView<UICongratulation>()!;
+            Tap(rng.NextDouble() < 0.8 ? popup.playBtn : popup.closeBtn);
+            return;
+        }
+        if (ui.IsShowing<UIContinue>())
+        {
+            Step(30);
+            var revive = ui.GetUIView<UIContinue>()!;
+            Tap(rng.NextDouble() < 0.7 ? revive.btnYes : revive.btnNo);
+            Step(5);
+            return;
+        }
+        if (ui.IsShowing<UISettlement>())
+        {
+            Step(20);
+            Tap(ui.GetUIView<UISettlement>()!.BtnPlay);
+            Step(10);
+            return;
+        }
+        var panel = Panel;
+        if (panel.isGameOverRunning || panel.refreshBlockRoutine != null || !InPlay)
+        {
+            Step();
+            return;
+        }
+        var items = gm.Datamanager!.ItemData;
+        double r = rng.NextDouble();
+        if (r < 0.04 && (items.ResetNum > 0 || items.GlodNum >= MainGamePanel.PropCoinPrice))
+        {
+            Tap(panel.transform.Find("transProp/ImgReset/btnReset"));
+            Step(5);
+            return;
+        }
+        if (r < 0.08 && BlockPuzzleMono.PieceIn(panel.transPanel[3]) == null && panel.ListBlock.Count > 0)
+        {
+            DragToHold(panel.ListBlock[rng.Next(panel.ListBlock.Count)]);
+            Step(5);
+            return;
+        }
+        if (r < 0.12)
+        {
+            // Rotate mode on or off; on, one piece is turned, so its drop pays.
+            Tap(panel.transform.Find("transProp/ImgRotating/TogRotating"));
+            if (DataManager.isRotation && panel.ListBlock.Count > 0)
+                Tap(panel.ListBlock[rng.Next(panel.ListBlock.Count)].transform);
+            Step(2);
+            return;
+        }
+        var moves = new List<(Block Piece, int X, int Y)>();
+        foreach (var piece in panel.ListEmptyBlock)
+        {
+            if (piece == null || !piece.gameObject.activeInHierarchy)
+                continue;
+            for (int x = 0; x < 9; x++)
+            {
+                for (int y = 0; y < 9; y++)
+                {
+                    if (Fits(piece, x, y))
+                        moves.Add((piece, x, y));
+                }
+            }
+        }
+        if (moves.Count == 0)
+        {
+            Step(10);
+            return;
+        }
+        var (p, mx, my) = moves[rng.Next(moves.Count)];
+        var anchor = p.blockVec[0];
+        DragTo(p, mx + anchor.x, my + anchor.y);
+        Step(rng.Next(1, 20));
+    }
+
+    private bool Fits(Block piece, int x, int y)
+    {
+        var model = Panel.BlockPBoard!.blockPuzzle;
+        foreach (var v in piece.blockVec)
+        {
+            int cx = x + v.x, cy = y + v.y;
+            if (cx < 0 || cx >= 9 || cy < 0 || cy >= 9 || model[cx, cy] != 0)
+                return false;
+        }
+        return piece.blockVec.Length > 0;
+    }
+
+    private void Tap(Component? target)
+    {
+        if (target == null || !target.gameObject.activeInHierarchy)
+        {
+            Step();
+            return;
+        }
+        var at = HeadlessPointer.CenterOf(target.transform);
+        host.Pointer.Press(at);
+        Step();
+        host.Pointer.Release(at);
+        Step();
+    }
+
+    private Vector2 CellCentre(int x, int y)
+        => Canvas.ScreenToCanvas(RectTransTools.RectTransformToScreenSpace(Panel.BlockPMono!.BPGrid[y, x].transform).center);
+
+    private static Vector2 AnchorCentre(Block piece)
+        => Canvas.ScreenToCanvas(RectTransTools.RectTransformToScreenSpace(piece.GetPoint()!).center);
+
+    // As a person drags: press, move over the board, settle the anchor cell over (x, y), release.
+    private void DragTo(Block piece, int x, int y)
+    {
+        var start = HeadlessPointer.CenterOf(piece.transform);
+        host.Pointer.Press(start);
+        Step();
+        var mid = CellCentre(4, 4);
+        for (int i = 1; i <= 6; i++)
+        {
+            host.Pointer.Move(Vector2.Lerp(start, mid, i / 6f));
+            Step();
+        }
+        Step(20);
+        var goal = host.Pointer.Position + (CellCentre(x, y) - AnchorCentre(piece));
+        host.Pointer.Move(goal);
+        Step(25);
+        host.Pointer.Move(goal + new Vector2(0f, 12f));
+        Step();
+        host.Pointer.Release();
+        Step();
+    }
+
+    private void DragToHold(Block piece)
+    {
+        var start = HeadlessPointer.CenterOf(piece.transform);
+        var hold = HeadlessPointer.CenterOf(Panel.transPanel[3]);
+        host.Pointer.Press(start);
+        Step();
+        for (int i = 1; i <= 8; i++)
+        {
+            host.Pointer.Move(Vector2.Lerp(start, hold, i / 8f));
+            Step();
+        }
+        Step(20);
+        var centre = Canvas.ScreenToCanvas(RectTransTools.RectTransformToScreenSpace(piece.GetRect()!).center);
+        host.Pointer.Move(host.Pointer.Position + (hold - centre));
+        Step(20);
+        host.Pointer.Move(host.Pointer.Position + new Vector2(12f, 0f));
+        Step();
+        host.Pointer.Release();
+        Step();
+    }
+}
+
+/// <summary>
+/// Every restart must come back to the last state the run before it showed, or to the state it was committing when
+/// it died (the last two written); the best never falls below any best shown; coins, props and box marks are part
+/// of the state, so a box paid twice or a prop without its tray is a mismatch.
+/// </summary>
+internal static class Checker
+{
+    public static int Run(string logPath)
+    {
+        var lines = File.ReadAllLines(logPath);
+        int restarts = 0, violations = 0, kills = 0;
+        int bestShown = 0;
+        var since = new List<string>();
+        bool seenRun = false;
+        foreach (var raw in lines)
+        {
+            int space = raw.IndexOf(' ');
+            if (space < 0)
+                continue;
+            var kind = raw[..space];
+            var state = raw[(space + 1)..];
+            switch (kind)
+            {
+                case "start":
+                    if (seenRun)
+                        kills++;
+                    seenRun = true;
+                    break;
+                case "commit":
+                    since.Add(state);
+                    break;
+                case "restored":
+                    if (since.Count > 0)
+                    {
+                        restarts++;
+                        bool match = state == since[^1] || (since.Count > 1 && state == since[^2]);
+                        int best = Best(state);
+                        if (!match || best < bestShown)
+                        {
+                            violations++;
+                            Console.WriteLine($"restart {restarts}: restored {state}");
+                            Console.WriteLine($"    last written {(since.Count > 1 ? since[^2] + " | " : "")}{since[^1]}");
+                            if (best < bestShown)
+                                Console.WriteLine($"    best {best} below the best shown {bestShown}");
+                        }
+                    }
+                    Shown(state);
+                    break;
+                case "shown":
+                    Shown(state);
+                    break;
+            }
+        }
+        Console.WriteLine($"kills: {kills}, restarts checked: {restarts}, violations: {violations}");
+        return violations == 0 && restarts > 0 ? 0 : 1;
+
+        void Shown(string state)
+        {
+            since.Clear();
+            since.Add(state);
+            bestShown = Math.Max(bestShown, Best(state));
+        }
+    }
+
+    private static int Best(string state) => int.Parse(state.Split(' ')[1], CultureInfo.InvariantCulture);
 }
