@@ -373,6 +373,7 @@ internal static class Checker
             }
         }
         Console.WriteLine($"kills: {kills}, restarts checked: {restarts}, violations: {violations}");
+        Console.WriteLine($"played: {Coverage(lines)}");
         return violations == 0 && restarts > 0 ? 0 : 1;
 
         void Shown(string state)
@@ -381,6 +382,37 @@ internal static class Checker
             since.Add(state);
             bestShown = Math.Max(bestShown, Best(state));
         }
+    }
+
+    // What the script did over all runs, from the shown states: how much of the game the kills fell among.
+    private static string Coverage(string[] lines)
+    {
+        int drops = 0, boxes = 0, resets = 0, rotations = 0, revives = 0, overs = 0;
+        string[]? last = null;
+        foreach (var raw in lines)
+        {
+            if (!raw.StartsWith("shown ", StringComparison.Ordinal) && !raw.StartsWith("restored ", StringComparison.Ordinal))
+                continue;
+            var f = raw[(raw.IndexOf(' ') + 1)..].Split(' ');
+            if (last is not null && raw.StartsWith("shown ", StringComparison.Ordinal))
+            {
+                int score = int.Parse(f[0], CultureInfo.InvariantCulture), before = int.Parse(last[0], CultureInfo.InvariantCulture);
+                if (score > before)
+                    drops++;
+                if (int.Parse(f[6], CultureInfo.InvariantCulture) > int.Parse(last[6], CultureInfo.InvariantCulture))
+                    boxes++;
+                if (int.Parse(f[3], CultureInfo.InvariantCulture) < int.Parse(last[3], CultureInfo.InvariantCulture))
+                    resets++;
+                if (int.Parse(f[4], CultureInfo.InvariantCulture) < int.Parse(last[4], CultureInfo.InvariantCulture))
+                    rotations++;
+                if (int.Parse(f[5], CultureInfo.InvariantCulture) < int.Parse(last[5], CultureInfo.InvariantCulture) && string.Join(' ', f[9..]) != string.Join(' ', last[9..]))
+                    revives++;
+                if (f[7] == "1" && last[7] == "0")
+                    overs++;
+            }
+            last = f;
+        }
+        return $"{drops} scored drops, {boxes} boxes taken, {resets} resets, {rotations} rotate payments, {revives} revives, {overs} game overs";
     }
 
     private static int Best(string state) => int.Parse(state.Split(' ')[1], CultureInfo.InvariantCulture);
