@@ -30,6 +30,7 @@ public sealed class KillTests : IDisposable
         Reset,
         RotatePayment,
         Revive,
+        DeclinedRevive,
     }
 
     [Theory]
@@ -44,6 +45,7 @@ public sealed class KillTests : IDisposable
     [InlineData(Effect.RotatePayment, 0)]
     [InlineData(Effect.Revive, 0)]
     [InlineData(Effect.Revive, 10)]
+    [InlineData(Effect.DeclinedRevive, 0)]
     public void What_the_player_saw_take_effect_comes_back_whole_after_a_kill(Effect effect, int framesBeforeKill)
     {
         var before = run.Look();
@@ -103,14 +105,17 @@ public sealed class KillTests : IDisposable
                 Assert.Equal(rotations - 1, items.RotationNum);
                 break;
             case Effect.Revive:
-                Revive();
+                Revive(accept: true);
+                break;
+            case Effect.DeclinedRevive:
+                Revive(accept: false);
                 break;
         }
     }
 
     // Every cell with x + y even is filled: the lines fit nowhere; placing the single leaves no move, and the
     // watched video revives with the revive tray.
-    private void Revive()
+    private void Revive(bool accept)
     {
         for (int x = 0; x < 9; x++)
         {
@@ -126,7 +131,8 @@ public sealed class KillTests : IDisposable
         B.DropCovering(B.Give(2, Single, 0, 3), 0, 1);
         Assert.True(run.Host.StepUntil(() => GameRun.UI.IsShowing<UIContinue>(), 600));
         run.Host.StepSeconds(0.5f);
-        run.Host.Pointer.TapOn(GameRun.UI.GetUIView<UIContinue>()!.btnYes!.transform);
+        var dialog = GameRun.UI.GetUIView<UIContinue>()!;
+        run.Host.Pointer.TapOn((accept ? dialog.btnYes : dialog.btnNo)!.transform);
         // The simulated video pays within a few frames; the kill follows the frame that revived.
         Assert.True(run.Host.StepUntil(() => run.Data.SingleBlockData.AdNum == 0, 60));
     }
