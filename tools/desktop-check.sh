@@ -2,7 +2,7 @@
 # Runs the game in a virtual display: 120 frames with a screenshot, then a mouse drag sent with xdotool
 # that must arrive as press, drag start, drag and release at the right canvas positions, then Esc (the window
 # stays), a close request and a SIGTERM (the game hears pause, then quit); a screenshot that cannot be written
-# must fail the run without losing the save.
+# must fail the run without losing the save; then the host's refusals (tools/desktop-store.sh).
 # Usage: tools/desktop-check.sh [OUT_DIR]   (needs xvfb-run, xdotool and python3-xlib)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -30,6 +30,9 @@ rc=$?
 set -e
 [ "$rc" -eq 5 ] || { echo "desktop: an unwritable screenshot gave exit status $rc, not 5" >&2; exit 1; }
 [ -s "$out/data-shot/settings.json" ] || { echo "desktop: the game did not save when its screenshot failed" >&2; exit 1; }
+
+echo "desktop: the host's refusals (no display, an unreadable store, a folder in use, a full disk)"
+bash tools/desktop-store.sh "$out" "${game[@]}"
 
 echo "desktop: xdotool drag"
 rm -f "$out/pointer.log"

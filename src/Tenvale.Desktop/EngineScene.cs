@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework.Input;
-using Tenvale.Art;
 using Tenvale.Engine;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
@@ -23,26 +22,24 @@ internal sealed class EngineScene : IFrameSource
     private int _screenW;
     private int _screenH;
 
-    public EngineScene(HostOptions options, SceneRenderer renderer, FontBank fonts, Action startScene)
+    public EngineScene(HostOptions options, SettingsStore store, SceneRenderer renderer, FontBank fonts, Action startScene)
     {
         var dataDir = options.DataDir ?? DefaultDataFolder();
-        _host = new GameHost(new GameHostOptions { DataPath = dataDir, UseWallClock = true, ScreenWidth = options.Width, ScreenHeight = options.Height });
+        _host = new GameHost(new GameHostOptions { DataPath = dataDir, Store = store, UseWallClock = true, ScreenWidth = options.Width, ScreenHeight = options.Height });
         EngineLog.SetLogFile(Path.Combine(_host.DataPath, "log.txt"));
-        // The outside services are local stand-ins: analytics go to JSON lines in the data folder.
-        QVSdk.OutsideServices.UseLocal(_host.DataPath);
         _renderer = renderer;
         renderer.Host = _host;
         // Labels wrap with the same fonts the window draws with.
         TextMeasurement.Current = fonts;
-        ArtRegistry.RegisterAll();
-        Tenvale.Audio.SoundBook.RegisterClips();
         if (options.PointerLog is { } log)
         {
             _pointerLog = new PointerLog(log);
         }
+        // The game's composition root wires the outside services (local stand-ins: analytics go to JSON lines in
+        // the data folder), the art and the sounds, as the tests' hosts do.
         _host.Boot(() =>
         {
-            startScene();
+            GameRoot.Build(startScene);
             _pointerLog?.Attach();
         });
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tenvale.Engine;
 
 namespace Tenvale.Desktop;
 
@@ -14,19 +15,50 @@ internal static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
-        // Without a display SDL quietly draws into an off-screen driver: say so instead.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+        if (StartChecks.Display() is { } displayError)
         {
-            Console.Error.WriteLine("Tenvale: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window.");
+            Console.Error.WriteLine("Tenvale: " + displayError);
             return 3;
         }
+        var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        if (StartChecks.ShippedResources(resources) is { } resourceError)
+        {
+            Console.Error.WriteLine("Tenvale: " + resourceError);
+            return 8;
+        }
         options = options with { DataDir = options.DataDir ?? EngineScene.DefaultDataFolder() };
-        if (DataFolder.Prepare(options.DataDir) is { } folderError)
+        if (DataFolder.Prepare(options.DataDir, out var roomWarning) is { } folderError)
         {
             Console.Error.WriteLine("Tenvale: " + folderError);
             return 2;
+        }
+        using var folderLock = DataFolderLock.TryTake(options.DataDir, out var lockError);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine("Tenvale: " + lockError);
+            return 6;
+        }
+        if (roomWarning is not null)
+        {
+            Console.Error.WriteLine("Tenvale: " + roomWarning);
+        }
+        // What the store finds on opening (a damaged file recovered) goes into the run's log as well.
+        EngineLog.SetLogFile(Path.Combine(options.DataDir, "log.txt"));
+        // Taken for an empty store, a saved file that cannot be read would be written over by the next save.
+        var unreadable = DataFolder.UnreadableSave(options.DataDir);
+        SettingsStore? store = null;
+        try
+        {
+            store = unreadable is null ? SettingsStore.OpenFolder(options.DataDir) : null;
+        }
+        catch (StoreUnreadableException e)
+        {
+            unreadable = $"{e.FilePath} ({e.InnerException?.Message})";
+        }
+        if (store is null)
+        {
+            Console.Error.WriteLine($"Tenvale: the saved progress {unreadable} cannot be read; it is left untouched, and the game does not start.");
+            return 7;
         }
         LaunchOptions.DebugKeys = options.DebugKeys;
         OverlayPreview.Requested = options.Overlay;
@@ -38,8 +70,8 @@ internal static class Program
         {
             using var game = new TenvaleGame(options, stats)
             {
-                SceneFactory = (device, fonts) => new EngineScene(options,
-                    new SceneRenderer(device, fonts, Path.Combine(AppContext.BaseDirectory, "Resources")), fonts,
+                SceneFactory = (device, fonts) => new EngineScene(options, store,
+                    new SceneRenderer(device, fonts, resources), fonts,
                     options.Demo ? DemoScene.Build : StartScene.Build),
             };
             game.Run();
@@ -59,6 +91,11 @@ internal static class Program
         if (options.Stats)
         {
             Console.Error.WriteLine(stats.Report());
+        }
+        if (store.SaveFailing || RecordFile.AnySaveFailing)
+        {
+            Console.Error.WriteLine($"Tenvale: the progress could not be saved on quitting (see {Path.Combine(options.DataDir, "log.txt")}); the data folder keeps the last save that worked.");
+            return 9;
         }
         if (options.Screenshot is { } shot && !screenshotWritten)
         {

@@ -28,4 +28,15 @@ public sealed class DataFolderTests : IDisposable
         Assert.NotNull(error);
         Assert.Contains(dir, error);
     }
+
+    [Fact]
+    public void A_saved_file_that_cannot_be_read_is_named_and_readable_ones_pass()
+    {
+        File.WriteAllText(Path.Combine(_root, "settings.json"), "{}");
+        File.WriteAllText(Path.Combine(_root, "log.txt"), "");
+        Assert.Null(DataFolder.UnreadableSave(_root));
+        // A folder in a saved file's place cannot be read even by root.
+        Directory.CreateDirectory(Path.Combine(_root, "SettingData.dat.bak"));
+        Assert.Contains("SettingData.dat.bak", DataFolder.UnreadableSave(_root));
+    }
 }

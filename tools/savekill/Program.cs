@@ -95,7 +95,7 @@ internal sealed class Player
         log.WriteLine("start " + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         EngineLog.WriteToStandardError = false;
         CardData.dynamicEffect = DynamicEffect.BuiltIn();
-        using var host = HeadlessHost.Create(StartScene.Build, dir);
+        using var host = HeadlessHost.Create(GameRoot.Build, dir);
         var gm = Object.FindObjectOfType<GameManager>()!;
         var player = new Player(host, gm, log, seed);
         // Runs at every commit before the flush, so a state is in the log before it can be on the disk.

@@ -19,6 +19,9 @@ public sealed class GameHostOptions
     /// <summary>Keeps the settings store in memory instead of the data folder's store file (tests).</summary>
     public bool InMemoryStore { get; init; }
 
+    /// <summary>A store already opened on the data folder (the desktop opens it before its window); none opens it here.</summary>
+    public SettingsStore? Store { get; init; }
+
     /// <summary>Real time drives realtimeSinceStartup and the real-time waits (the desktop); otherwise the summed frame times do.</summary>
     public bool UseWallClock { get; init; }
 }
@@ -52,9 +55,6 @@ public sealed class GameHost : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), "The screen needs a positive size.");
         }
-        ResetEngineState();
-        _current = this;
-        _wallClock = options.UseWallClock;
         if (options.DataPath is null)
         {
             DataPath = Path.Combine(Path.GetTempPath(), "tenvale-" + Guid.NewGuid().ToString("N"));
@@ -65,8 +65,13 @@ public sealed class GameHost : IDisposable
             DataPath = Path.GetFullPath(options.DataPath);
         }
         Directory.CreateDirectory(DataPath);
+        // Opened before the host counts as running: a store that cannot be read ends the start here.
+        var store = options.Store ?? (options.InMemoryStore ? SettingsStore.InMemory() : SettingsStore.OpenFolder(DataPath));
+        ResetEngineState();
+        _current = this;
+        _wallClock = options.UseWallClock;
         Application.persistentDataPath = DataPath;
-        SettingsStore.Current = options.InMemoryStore ? SettingsStore.InMemory() : SettingsStore.OpenFolder(DataPath);
+        SettingsStore.Current = store;
         Application.isPlaying = true;
         Screen.width = options.ScreenWidth;
         Screen.height = options.ScreenHeight;
@@ -251,6 +256,7 @@ public sealed class GameHost : IDisposable
             // teardown writes reaches the data folder.
             SettingsStore.Current = SettingsStore.InMemory();
             ResetEngineState();
+            RunState.ResetAll();
             RaiseProcessStateReset();
             SettingsStore.Current = SettingsStore.InMemory();
             GameClock.Provider = null!;
@@ -314,5 +320,6 @@ public sealed class GameHost : IDisposable
         Time.Reset();
         Screen.Reset();
         Application.Reset();
+        RecordFile.ResetState();
     }
 }

@@ -41,7 +41,17 @@ public static class RecordFile
         Array = 15,
     }
 
-    /// <summary>Writes <paramref name="record"/> atomically (temporary file, flush, rename). False, with a log line, on failure.</summary>
+    // Per file: the run of failed saves said once, and the files found unreadable, never to be written over.
+    private static readonly Dictionary<string, SaveFailureReport> Failures = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Unreadable = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> DamagedInPlace = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    /// <summary>
+    /// Writes <paramref name="record"/> atomically (temporary file, flush, rename), keeping the file it replaces
+    /// as "NAME.bak". False on failure, with one log line for a run of failures. A file that was found
+    /// unreadable in this run is never written over.
+    /// </summary>
     public static bool Save<T>(string path, T record)
     {
         if (record is null)
@@ -49,62 +59,146 @@ public static class RecordFile
             EngineLog.LogError($"Record file {path}: nothing to save (null {typeof(T).Name}).");
             return false;
         }
-        var temp = path + ".tmp";
+        var full = Path.GetFullPath(path);
+        SaveFailureReport report;
+        lock (Gate)
+        {
+            if (!Failures.TryGetValue(full, out report!))
+                Failures[full] = report = new SaveFailureReport();
+        }
         try
         {
+            bool keepBackup;
+            lock (Gate)
+            {
+                if (Unreadable.Contains(full))
+                    throw new IOException("it could not be read at start, so it is not written over");
+                keepBackup = !DamagedInPlace.Contains(full);
+            }
             var w = new Writer();
             w.Bytes(Magic);
             w.Int32(FormatVersion);
             w.String(typeof(T).Name);
             w.Record(typeof(T), record, 0);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(w.Buffer.GetBuffer(), 0, (int)w.Buffer.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke(path);
-            File.Move(temp, path, overwrite: true);
+            StoreFile.Replace(full, StoreFile.TempOf(full), keepBackup ? StoreFile.BackupOf(full) : null,
+                w.Buffer.GetBuffer().AsSpan(0, (int)w.Buffer.Length), BeforeReplace is { } hook ? () => hook(path) : null);
+            lock (Gate)
+                DamagedInPlace.Remove(full);
+            report.Succeeded($"Record file {path}");
             return true;
         }
         catch (Exception ex)
         {
             // The caller learns of the failure from the result; the old file stays as it was.
-            EngineLog.LogError($"Record file {path} could not be saved: {ex.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-            }
+            report.Failed($"Record file {path}", ex);
             return false;
         }
     }
 
+    /// <summary>True while the last save of any record file failed.</summary>
+    public static bool AnySaveFailing
+    {
+        get
+        {
+            lock (Gate)
+                return Failures.Values.Any(f => f.Failing);
+        }
+    }
+
+    /// <summary>True when the file, or a copy a load would recover from, is on disk.</summary>
+    public static bool Exists(string path) =>
+        File.Exists(path) || File.Exists(StoreFile.BackupOf(path)) || File.Exists(StoreFile.TempOf(path));
+
+    /// <summary>Forgets the failures and unreadable files seen (a new run).</summary>
+    public static void ResetState()
+    {
+        lock (Gate)
+        {
+            Failures.Clear();
+            Unreadable.Clear();
+            DamagedInPlace.Clear();
+        }
+    }
+
     /// <summary>
-    /// Reads a record. An absent file, a damaged or truncated one, one of another format version or of another
-    /// record type reads as null with one log line; a damaged file is first copied aside (".corrupt").
+    /// Reads a record. An absent file, or one of another format version or record type, or a damaged or truncated
+    /// one, reads as null with one log line. A damaged file is moved aside (".corrupt-TIME", the last few kept)
+    /// and the record comes back from the save before the last (".bak") when that one is whole. A file that
+    /// cannot be read reads as null and is never written over in this run.
     /// </summary>
     public static T? Load<T>(string path) where T : class, new()
     {
-        byte[] bytes;
+        var full = Path.GetFullPath(path);
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path))
-            {
-                EngineLog.Log($"Record file {path} does not exist yet.");
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = StoreFile.Read(full);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (StoreUnreadableException ex)
         {
-            EngineLog.LogWarning($"Record file {path} could not be read: {ex.Message}");
+            lock (Gate)
+                Unreadable.Add(full);
+            EngineLog.LogError($"Record file {path} could not be read, so it will not be written over: {ex.InnerException?.Message}");
             return null;
         }
+        string? fault = null;
+        if (bytes is not null)
+        {
+            if (TryDecode<T>(bytes, out var record, out fault))
+                return record;
+        }
+        else if (ReadCandidate(StoreFile.TempOf(full)) is { } temp && TryDecode<T>(temp, out var finished, out _))
+        {
+            // The last run stopped between moving the old file to the backup and the new one into place.
+            StoreFile.Finish(full);
+            EngineLog.Log($"Record file {path}: took up the save the last run was finishing.");
+            return finished;
+        }
+        var backupPath = StoreFile.BackupOf(full);
+        var backup = ReadCandidate(backupPath);
+        T? fromBackup = null;
+        if (backup is not null)
+            TryDecode(backup, out fromBackup, out _);
+        if (bytes is null)
+        {
+            if (fromBackup is not null)
+            {
+                EngineLog.LogWarning($"Record file {path} is missing; recovered the save before the last from {Path.GetFileName(backupPath)}.");
+                return fromBackup;
+            }
+            EngineLog.Log($"Record file {path} does not exist yet.");
+            return null;
+        }
+        var aside = StoreFile.KeepAside(full);
+        if (aside is null)
+        {
+            lock (Gate)
+                DamagedInPlace.Add(full);
+        }
+        var kept = aside is null ? "" : "; kept as " + Path.GetFileName(aside);
+        if (fromBackup is not null)
+        {
+            EngineLog.LogWarning($"Record file {path} is damaged ({fault}); recovered the save before the last from {Path.GetFileName(backupPath)}{kept}.");
+            return fromBackup;
+        }
+        EngineLog.LogWarning($"Record file {path} reads as absent: {fault}{kept}.");
+        return null;
+    }
+
+    private static byte[]? ReadCandidate(string path)
+    {
+        try
+        {
+            return StoreFile.Read(path);
+        }
+        catch (StoreUnreadableException)
+        {
+            return null;
+        }
+    }
+
+    private static bool TryDecode<T>(byte[] bytes, out T? record, out string? fault) where T : class, new()
+    {
         try
         {
             var r = new Reader(bytes);
@@ -117,32 +211,20 @@ public static class RecordFile
             var name = r.String();
             if (name != typeof(T).Name)
                 throw new InvalidDataException($"holds a {name}, not a {typeof(T).Name}");
-            var record = new T();
-            r.RecordInto(typeof(T), record, 0);
+            var made = new T();
+            r.RecordInto(typeof(T), made, 0);
             if (!r.AtEnd)
                 throw new InvalidDataException("unexpected bytes after the record");
-            return record;
+            record = made;
+            fault = null;
+            return true;
         }
         catch (Exception ex)
         {
             // Whatever is wrong with the bytes, the caller gets "absent", never an exception.
-            var aside = KeepAside(path);
-            EngineLog.LogWarning($"Record file {path} reads as absent: {ex.Message}{(aside is null ? "" : "; kept as " + aside)}.");
-            return null;
-        }
-    }
-
-    private static string? KeepAside(string path)
-    {
-        try
-        {
-            var aside = path + ".corrupt";
-            File.Copy(path, aside, overwrite: true);
-            return aside;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return null;
+            record = null;
+            fault = ex.Message;
+            return false;
         }
     }
 

@@ -47,7 +47,7 @@ public sealed record AdImpression(AdFormat Format, string NetworkName, string Ad
 /// video counts down, reports its reward and closes; the interstitial counts down and then offers a close button.
 /// Every report is raised on the main thread, from the call that caused it or from a later frame.
 /// </summary>
-public sealed class SimulatedAdNetwork
+public sealed class SimulatedAdNetwork : IAdNetwork
 {
     public const string NetworkName = "Simulated";
     public const string OverlayName = "SimulatedAd";
@@ -66,6 +66,10 @@ public sealed class SimulatedAdNetwork
 
     /// <summary>The network of this run.</summary>
     public static SimulatedAdNetwork Current => current ??= new SimulatedAdNetwork();
+
+    // The ended run's objects are gone with its scene; the next run asks for a new network.
+    [ResetAfterRun]
+    private static void Forget() => current = null;
 
     /// <summary>A fresh network for a new run (or a test), with the given settings.</summary>
     public static SimulatedAdNetwork Reset(SimulatedAdSettings? settings = null)

@@ -166,7 +166,6 @@ public partial class GameManager
             DataManager.DailyScore = 0;
             dm.comboChecker.LoadCombo(new ComboData());
             dm.SetScoreTemp(0);
-            EngineRandom.InitState(DailySeed.OfNow());
             sendEvent("Daily_GameNew");
             BoardInit();
         }
@@ -187,16 +186,11 @@ public partial class GameManager
         DataManager.DailyScore = 0;
         dm.SetScoreTemp(0);
         Daily.SetTodayScore(dateTime.Year, dateTime.Month, dateTime.Day, 0);
-        EngineRandom.InitState(DailySeed.OfNow());
         NewGame();
     }
 
-    /// <summary>The day's board comes from the random source seeded with the played date.</summary>
-    private void SeedDailyBoard()
-    {
-        EngineRandom.InitState(DailySeed.Of(dateTime));
-        BoardSetDailyBlockInfo();
-    }
+    /// <summary>The day's board comes from the random source seeded with the played date; the clock seed follows.</summary>
+    private void SeedDailyBoard() => DailySeed.RunSeeded(dateTime, BoardSetDailyBlockInfo);
 
     public void DailyGameOver(bool isWin)
     {

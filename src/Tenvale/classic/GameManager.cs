@@ -10,7 +10,7 @@ namespace Tenvale;
 /// between the menu, the classic game and the daily challenge, saves on pause and quit, and sends the play-time and
 /// start analytics. Main thread only.
 /// </summary>
-public partial class GameManager : SingletonBehaviour<GameManager>
+public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
 {
     public const string GamePanelReferencePath = "UIRoot/UITable/GamePanelReference";
 
@@ -106,8 +106,15 @@ public partial class GameManager : SingletonBehaviour<GameManager>
 
     // ---- Creation and the first frame ----------------------------------------------------------------------------
 
+    DateTime IPlayHost.PlayedDate => dateTime;
+
+    DataDaily? IPlayHost.DailyScores => Daily;
+
+    bool IPlayHost.IsNewbie => Datamanager?.mGameArchiveData?.IsNewbie ?? true;
+
     protected override void Awake()
     {
+        PlayHost.Current = this;
         isGuideSkip = false;
         isOpenGuide = false;
         // Only one pointer drives the game.
@@ -226,6 +233,8 @@ public partial class GameManager : SingletonBehaviour<GameManager>
     protected override void OnDestroy()
     {
         SaveCommit.RemoveWriter(WriteProgress);
+        if (ReferenceEquals(PlayHost.Current, this))
+            PlayHost.Current = null;
         GameAdHelper.FirebaseInitCompleteCallBack -= OnServicesReady;
         if (aDStatisticalManager is not null)
             GameAdHelper.InterstitialOpened -= aDStatisticalManager.AddShowInterstitialTime;
@@ -475,6 +484,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>
     }
 
     /// <summary>Back to the start of a run (a new run in the same process).</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun()
     {
         isFirebaseInit = false;

@@ -9,7 +9,7 @@ namespace Tenvale;
 /// The board screen of the classic game and of the daily challenge: the board, the tray with its hold slot, the
 /// prop bar, the reward-box bar and the score popups. Made once from "Prefabs/MainGamePanel" and kept for the run.
 /// </summary>
-public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const float OVER_TEXT_TIME = 3.2f;
     public const float DealSlideSeconds = 0.5f;
@@ -27,6 +27,13 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
 
     public static int BoxIndex = -1;
     public static float textBarScore = 1.0f;
+
+    [ResetAfterRun]
+    private static void ResetStatics()
+    {
+        BoxIndex = -1;
+        textBarScore = 1.0f;
+    }
 
     public RectTransform[] transPanel = [];
     public RectTransform[] transDaliyPanel = [];

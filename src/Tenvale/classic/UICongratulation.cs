@@ -39,6 +39,15 @@ public class UICongratulation : UIView
     /// <summary>The falling-blocks reward box's current reward (that mode sets it); none without one.</summary>
     public static Func<TetrisRewardInfo?>? TetrisReward;
 
+    // TetrisReward points into the ended run's board screen when that mode set it.
+    [ResetAfterRun]
+    private static void ResetStatics()
+    {
+        gameType = GameType.Block;
+        hasInter = false;
+        TetrisReward = null;
+    }
+
     private TetrisRewardInfo? tetrisReward;
 
     public override UIType GetUIType() => UIType.PopUp;

@@ -26,6 +26,10 @@ public class UIContinue : ChangeScaleUI
     /// <summary>The tray records of the board screen's three dealt slots, in slot order (the board screen sets it).</summary>
     public static Func<IReadOnlyList<BlockGroup>>? TrayRecords;
 
+    // Points into the ended run's board screen.
+    [ResetAfterRun]
+    private static void ResetStatics() => TrayRecords = null;
+
     public override void Init()
     {
         base.Init();

@@ -12,7 +12,7 @@ public static class SerializableData
     public static T? Load<T>(string fileName) where T : class, new()
     {
         var path = PathOf(fileName);
-        if (path is null || !File.Exists(path))
+        if (path is null || !RecordFile.Exists(path))
             return null;
         return RecordFile.Load<T>(path);
     }

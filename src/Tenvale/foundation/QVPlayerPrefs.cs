@@ -36,7 +36,7 @@ public static class QVPlayerPrefs
         SaveCommit.Request();
     }
 
-    /// <summary>Stores and asks for a commit; never throws. A failure seen here is logged and reported to analytics.</summary>
+    /// <summary>Stores and asks for a commit; never throws. A failure seen here is reported to analytics (the store logs it).</summary>
     public static void SaveString(string key, string value)
     {
         try
@@ -44,7 +44,7 @@ public static class QVPlayerPrefs
             SetString(key, value);
             if (SaveCommit.Request())
                 return;
-            QVLog.Error("SaveString " + key + ": the settings could not be written");
+            // The store has said so, once for a run of failed saves.
         }
         catch (Exception ex)
         {

@@ -107,6 +107,7 @@ public sealed class BPGameOverCtrl
     }
 
     /// <summary>Forgets the holder, as a fresh run starts.</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun() => instance = null;
 
     private static BPGameOverData? Parse(string text)

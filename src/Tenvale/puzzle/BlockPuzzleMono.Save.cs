@@ -38,7 +38,7 @@ public partial class BlockPuzzleMono
             return;
         if (single.blockGroups == null || single.blockGroups.Length < Math.Max(SlotCount, blockTrans.Count))
             single.blockGroups = new BlockGroup?[Math.Max(SlotCount, blockTrans.Count)];
-        var screen = GetComponentInParent<MainGamePanel>(true);
+        var screen = GetComponentInParent<IBoardScreen>(true);
         for (int n = 0; n < blockTrans.Count; n++)
         {
             var piece = PieceIn(blockTrans[n]);
@@ -140,7 +140,7 @@ public partial class BlockPuzzleMono
             }
         }
         var slots = new BlockGroup?[SlotCount];
-        var screen = GetComponentInParent<MainGamePanel>(true);
+        var screen = GetComponentInParent<IBoardScreen>(true);
         for (int n = 0; n < blockTrans.Count && n < SlotCount; n++)
         {
             var piece = PieceIn(blockTrans[n]);
@@ -172,11 +172,11 @@ public partial class BlockPuzzleMono
         if (DataManager.DailyScore > 0)
         {
             var played = PlayedDate;
-            (dm.DailyStore ?? Singleton.Find<GameManager>()?.Daily)?.SetTodayScore(played.Year, played.Month, played.Day, DataManager.DailyScore);
+            (dm.DailyStore ?? PlayHost.Current?.DailyScores)?.SetTodayScore(played.Year, played.Month, played.Day, DataManager.DailyScore);
         }
     }
 
-    private static DateTime PlayedDate => Singleton.Find<GameManager>()?.dateTime ?? GameClock.Today;
+    private static DateTime PlayedDate => PlayHost.Current?.PlayedDate ?? GameClock.Today;
 
     // ---- Daily seeding and restore --------------------------------------------------------------------------------
 
@@ -209,18 +209,13 @@ public partial class BlockPuzzleMono
     }
 
     /// <summary>Seeds the day's board from the played date and puts the clock seed back after, as the daily start does.</summary>
-    private void SeedDailyOfPlayedDate()
-    {
-        EngineRandom.InitState(DailySeed.Of(PlayedDate));
-        SetDailyBlockInfo();
-        EngineRandom.InitState(DailySeed.OfNow());
-    }
+    private void SeedDailyOfPlayedDate() => DailySeed.RunSeeded(PlayedDate, SetDailyBlockInfo);
 
     public void SetBlockDailyDate(string dataTime, IReadOnlyList<RectTransform> transPanel)
     {
         var dm = dataManager;
         var saved = dm?.GetDailyData(dataTime);
-        var screen = GetComponentInParent<MainGamePanel>(true);
+        var screen = GetComponentInParent<IBoardScreen>(true);
         if (saved == null)
         {
             SeedDailyOfPlayedDate();

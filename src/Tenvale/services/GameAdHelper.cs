@@ -14,8 +14,9 @@ public delegate void AdRewardVideoFailCallback();
 
 /// <summary>
 /// The game's door to the service layer. It sets up analytics dispatch over the next frames and then reports the
-/// service layer ready; its ads come from the simulated ad network, whose interstitial keeps
-/// <see cref="DataManager.isInterstitial"/> while it is on screen.
+/// service layer ready; its ads come from the ad network the composition root installed
+/// (<see cref="OutsideServices.Ads"/>), whose interstitial keeps <see cref="DataManager.isInterstitial"/> while it is
+/// on screen. Without one no ad ever fills.
 /// </summary>
 public static class GameAdHelper
 {
@@ -32,7 +33,8 @@ public static class GameAdHelper
     private static bool setupStarted;
     private static bool muted;
     private static float volume = 1f;
-    private static SimulatedAdNetwork? wiredNetwork;
+    private static IAdNetwork? wiredNetwork;
+    private static NoAdNetwork? noAds;
     private static CallBack? interstitialClosed;
     private static AdRewardVideoCallback? rewardEarned;
 
@@ -136,11 +138,11 @@ public static class GameAdHelper
     }
 
     /// <summary>The ad network of this run, with the facade's report handlers attached.</summary>
-    private static SimulatedAdNetwork Network
+    private static IAdNetwork Network
     {
         get
         {
-            var net = SimulatedAdNetwork.Current;
+            var net = OutsideServices.Ads ?? (noAds ??= new NoAdNetwork());
             if (!ReferenceEquals(net, wiredNetwork))
             {
                 net.Displayed += OnAdDisplayed;
@@ -258,6 +260,7 @@ public static class GameAdHelper
         => GameClock.Today.AddDays(info.day).AddHours(info.hour).AddMinutes(info.minute).AddSeconds(info.second);
 
     /// <summary>Back to the start of a run (a new run in the same process).</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun()
     {
         isLandscape = false;
@@ -273,7 +276,7 @@ public static class GameAdHelper
         interstitialClosed = null;
         rewardEarned = null;
         wiredNetwork = null;
-        SimulatedAdNetwork.Reset();
+        noAds = null;
     }
 }
 

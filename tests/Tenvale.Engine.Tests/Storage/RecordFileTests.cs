@@ -135,7 +135,7 @@ public class RecordFileTests
 
         Assert.Null(RecordFile.Load<Saved>(path));
         Assert.Single(log.Lines);
-        Assert.Equal(bad, File.ReadAllBytes(path + ".corrupt"));
+        Assert.Equal(bad, File.ReadAllBytes(Assert.Single(StoreFile.DamagedCopies(path))));
         Assert.Equal("safe", RecordFile.Load<Item>(other)!.name);
     }
 
@@ -146,7 +146,49 @@ public class RecordFileTests
         using var log = new LogCapture();
         Assert.Null(RecordFile.Load<Saved>(dir.File("none.dat")));
         Assert.Single(log.Lines);
-        Assert.False(File.Exists(dir.File("none.dat.corrupt")));
+        Assert.Empty(StoreFile.DamagedCopies(dir.File("none.dat")));
+    }
+
+    [Fact]
+    public void A_damaged_record_comes_back_from_the_save_before_the_last()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("Saved.dat");
+        RecordFile.Save(path, new Saved { coins = 1 });
+        RecordFile.Save(path, new Saved { coins = 2 });
+        var good = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, good[..(good.Length - 3)]);
+        using var log = new LogCapture();
+
+        Assert.Equal(1, RecordFile.Load<Saved>(path)!.coins);
+        Assert.Contains("recovered", Assert.Single(log.Lines).Text, StringComparison.Ordinal);
+        Assert.True(RecordFile.Save(path, new Saved { coins = 3 }));
+        File.WriteAllBytes(path, []);
+        Assert.Equal(1, RecordFile.Load<Saved>(path)!.coins);
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_read_is_never_written_over()
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+        var path = dir.File("Saved.dat");
+        RecordFile.Save(path, new Saved { coins = 777 });
+        var before = File.ReadAllBytes(path);
+        StoreFile.ReadAllBytes = p => throw new IOException("Input/output error");
+        try
+        {
+            Assert.Null(RecordFile.Load<Saved>(path));
+        }
+        finally
+        {
+            StoreFile.ReadAllBytes = File.ReadAllBytes;
+        }
+        Assert.False(RecordFile.Save(path, new Saved { coins = 150 }));
+        Assert.True(RecordFile.AnySaveFailing);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(2, log.Errors.Count());
+        RecordFile.ResetState();
     }
 
     private static byte[] ReplaceTypeName(byte[] file, string from, string to)

@@ -32,17 +32,24 @@ public class SettingsStoreTests
         s.SetFloat("vol", 0.25f);
         s.SetFloat("odd", float.NaN);
         s.SetString("name", "玩家 \"one\"\n");
+        float[] awkward = [float.Epsilon, float.MaxValue, -0f, 1 / 3f, 0.1f, 16777217f];
+        for (int i = 0; i < awkward.Length; i++)
+            s.SetFloat("f" + i, awkward[i]);
         s.SetInt("gone", 1);
         s.DeleteKey("gone");
         Assert.True(s.Save());
         s.SetInt("score", 9999); // never flushed
 
+        using var log = new LogCapture();
         var again = SettingsStore.OpenFolder(dir.Path);
+        Assert.Empty(log.Lines); // the check holds over what was written
         Assert.Equal(1234, again.GetInt("score"));
         Assert.Equal(0.25f, again.GetFloat("vol"));
         Assert.True(float.IsNaN(again.GetFloat("odd")));
         Assert.Equal("玩家 \"one\"\n", again.GetString("name"));
         Assert.False(again.HasKey("gone"));
+        for (int i = 0; i < awkward.Length; i++)
+            Assert.Equal(BitConverter.SingleToInt32Bits(awkward[i]), BitConverter.SingleToInt32Bits(again.GetFloat("f" + i)));
     }
 
     [Fact]
@@ -91,7 +98,7 @@ public class SettingsStoreTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_store_reads_empty_with_one_log_line_and_is_kept_aside(string content)
+    public void A_damaged_store_without_a_good_copy_reads_empty_with_one_log_line_and_is_kept_aside(string content)
     {
         using var dir = new TempDir();
         using var log = new LogCapture();
@@ -102,29 +109,161 @@ public class SettingsStoreTests
 
         Assert.Empty(s.Keys);
         Assert.Single(log.Lines);
-        Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+        var aside = Assert.Single(StoreFile.DamagedCopies(path));
+        Assert.Equal(content, File.ReadAllText(aside));
         s.SetInt("fresh", 1);
         Assert.True(s.Save());
-        Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+        Assert.Equal(content, File.ReadAllText(aside));
         Assert.Equal(1, SettingsStore.OpenFolder(dir.Path).GetInt("fresh"));
     }
 
+    public static TheoryData<string> Damage => new() { "truncated", "bit flipped", "out of range", "not json", "other format" };
+
+    private static byte[] Damaged(byte[] good, string damage)
+    {
+        var text = System.Text.Encoding.UTF8.GetString(good);
+        int at = text.IndexOf("5000", StringComparison.Ordinal);
+        switch (damage)
+        {
+            case "truncated":
+                return good[..(good.Length / 2)];
+            case "bit flipped":
+                var flipped = (byte[])good.Clone();
+                flipped[at] ^= 0x01; // "5000" reads "4000": still JSON, only the check sees it
+                return flipped;
+            case "out of range":
+                return System.Text.Encoding.UTF8.GetBytes(text.Replace("5000", "99999999999", StringComparison.Ordinal));
+            case "not json":
+                return [.. good[..at], 0xFF, .. good[(at + 1)..]];
+            default:
+                return System.Text.Encoding.UTF8.GetBytes(text.Replace("tenvale-settings", "other-settings", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_store_comes_back_from_the_save_before_the_last(string damage)
+    {
+        using var dir = new TempDir();
+        var path = dir.File(SettingsStore.FileName);
+        var s = SettingsStore.OpenFolder(dir.Path);
+        s.SetInt("best", 4321);
+        s.SetString("game", "board A");
+        Assert.True(s.Save());
+        s.SetInt("best", 5000);
+        s.SetString("game", "board B");
+        Assert.True(s.Save());
+        var bad = Damaged(File.ReadAllBytes(path), damage);
+        File.WriteAllBytes(path, bad);
+        using var log = new LogCapture();
+
+        var back = SettingsStore.OpenFolder(dir.Path);
+
+        Assert.Equal((4321, "board A"), (back.GetInt("best"), back.GetString("game")));
+        var line = Assert.Single(log.Lines).Text;
+        Assert.Contains("recovered", line, StringComparison.Ordinal);
+        Assert.Equal(bad, File.ReadAllBytes(Assert.Single(StoreFile.DamagedCopies(path))));
+        // The next save keeps the good copy as its backup, not the damaged file.
+        back.SetInt("best", 6000);
+        Assert.True(back.Save());
+        File.WriteAllText(path, "{");
+        Assert.Equal(4321, SettingsStore.OpenFolder(dir.Path).GetInt("best"));
+    }
+
     [Fact]
-    public void A_truncated_store_file_reads_empty()
+    public void A_number_out_of_range_without_a_good_copy_is_clamped_with_one_log_line()
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+        File.WriteAllText(dir.File(SettingsStore.FileName),
+            "{\"format\":\"tenvale-settings\",\"version\":1,\"ints\":{\"best\":99999999999,\"low\":-99999999999,\"coins\":777},"
+            + "\"floats\":{\"vol\":1e40},\"strings\":{\"game\":\"kept\"}}");
+
+        var s = SettingsStore.OpenFolder(dir.Path);
+
+        Assert.Equal((int.MaxValue, int.MinValue, 777, float.MaxValue, "kept"),
+            (s.GetInt("best"), s.GetInt("low"), s.GetInt("coins"), s.GetFloat("vol"), s.GetString("game")));
+        var line = Assert.Single(log.Lines).Text;
+        Assert.Contains("best 99999999999 to 2147483647", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Damaged_copies_kept_aside_are_capped()
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+        var path = dir.File(SettingsStore.FileName);
+        for (int i = 0; i < StoreFile.KeptDamagedCopies + 3; i++)
+        {
+            File.WriteAllText(path, "damaged " + i);
+            SettingsStore.OpenFolder(dir.Path);
+        }
+        var kept = StoreFile.DamagedCopies(path);
+        Assert.Equal(StoreFile.KeptDamagedCopies, kept.Count);
+        Assert.Equal("damaged 5", File.ReadAllText(kept[^1]));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_read_is_refused_and_never_written_over()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(SettingsStore.FileName);
+        var s = SettingsStore.OpenFolder(dir.Path);
+        s.SetInt("best", 4321);
+        Assert.True(s.Save());
+        var before = File.ReadAllBytes(path);
+        // Root reads any file, so the refusal is made through the read seam (the desktop check does it for real).
+        StoreFile.ReadAllBytes = p => throw new UnauthorizedAccessException("Access to the path is denied.");
+        try
+        {
+            var ex = Assert.Throws<StoreUnreadableException>(() => SettingsStore.OpenFolder(dir.Path));
+            Assert.Equal(path, ex.FilePath);
+            Assert.Throws<StoreUnreadableException>(() => new GameHost(new GameHostOptions { DataPath = dir.Path }));
+        }
+        finally
+        {
+            StoreFile.ReadAllBytes = File.ReadAllBytes;
+        }
+        Assert.Equal(before, File.ReadAllBytes(path));
+        // The refused host did not stay registered as running.
+        new GameHost(new GameHostOptions { DataPath = dir.Path }).Dispose();
+    }
+
+    [Fact]
+    public void A_run_of_failed_saves_is_said_once_and_once_more_when_saving_works_again()
     {
         using var dir = new TempDir();
         using var log = new LogCapture();
         var s = SettingsStore.OpenFolder(dir.Path);
-        for (int i = 0; i < 50; i++)
-            s.SetString("key" + i, new string('x', i));
-        s.Save();
-        var path = dir.File(SettingsStore.FileName);
-        var bytes = File.ReadAllBytes(path);
-        File.WriteAllBytes(path, bytes[..(bytes.Length * 2 / 3)]);
-
-        Assert.Empty(SettingsStore.OpenFolder(dir.Path).Keys);
+        s.BeforeReplace = () => throw new IOException("No space left on device");
+        for (int i = 0; i < 5; i++)
+            Assert.False(s.Save());
+        Assert.True(s.SaveFailing);
         Assert.Single(log.Lines);
-        Assert.True(File.Exists(path + ".corrupt"));
+        s.BeforeReplace = null;
+        Assert.True(s.Save());
+        Assert.True(s.Save());
+        Assert.False(s.SaveFailing);
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("after 5 failed saves", log.Lines[1].Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_kill_between_the_two_moves_of_a_save_takes_up_the_new_save()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(SettingsStore.FileName);
+        var s = SettingsStore.OpenFolder(dir.Path);
+        s.SetInt("k", 1);
+        s.Save();
+        s.SetInt("k", 2);
+        s.Save();
+        // As a kill after the old file became the backup and before the new one was moved in.
+        File.Move(path, StoreFile.TempOf(path));
+        Assert.Equal(2, SettingsStore.OpenFolder(dir.Path).GetInt("k"));
+        // Moved into place, so the next save's temporary file cannot take the only copy of it.
+        Assert.True(File.Exists(path));
+        Assert.False(File.Exists(StoreFile.TempOf(path)));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class GameControllerTests : IDisposable
         host?.Dispose();
         // Disposing a host puts the system clock back.
         GameClock.Provider = clock;
-        host = HeadlessHost.Create(StartScene.Build, dataPath);
+        host = HeadlessHost.Create(GameRoot.Build, dataPath);
         QVAnalytics.items.Add(events);
         return Object.FindObjectOfType<GameManager>()!;
     }
@@ -75,7 +75,8 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(GameBlockType.Ordinary, gm.gameBlockType);
         Assert.Equal(1, DataManager.GameType);
         Assert.Equal(1, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
-        Assert.DoesNotContain(host.Errors, e => !e.Contains("attribution", StringComparison.Ordinal));
+        // The composition root wired every outside service, so the start logs no error.
+        Assert.Empty(host.Errors);
     }
 
     [Fact]

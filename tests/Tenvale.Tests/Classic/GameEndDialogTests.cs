@@ -135,12 +135,40 @@ public sealed class GameEndDialogTests : IDisposable
     [Fact]
     public void The_interstitial_comes_first_only_once_a_classic_game_has_ended()
     {
+        var net = SimulatedAdNetwork.Current;
+        net.Settings = new SimulatedAdSettings { LoadSeconds = 0f, InterstitialSeconds = 5f };
+        GameAdHelper.RequestAd();
+        var items = scene.Data.ItemData;
+        var coinsWhenShown = new List<int>();
+        net.Displayed += f =>
+        {
+            if (f == AdFormat.Interstitial)
+                coinsWhenShown.Add(items.GlodNum);
+        };
+
         Assert.False(QVPlayerPrefs.HasKey(PrefsKey.Box_NewRule));
+        int coins = items.GlodNum;
         ShowReward(500).OnPlayBtnEvent();
+        Assert.Empty(coinsWhenShown);
+        Assert.Equal(coins + 10, items.GlodNum);
+
         QVPlayerPrefs.SetBool(PrefsKey.Box_NewRule, true);
-        // The interstitial is asked for and, with none loaded, collecting pays all the same.
+        coins = items.GlodNum;
+        ShowReward(500).OnPlayBtnEvent();
+        // On screen before the coins are paid, and the coins are paid while it shows.
+        Assert.Equal([coins], coinsWhenShown);
+        Assert.Equal(AdFormat.Interstitial, net.Showing);
+        Assert.Equal(coins + 10, items.GlodNum);
+    }
+
+    [Fact]
+    public void Without_a_loaded_interstitial_collecting_pays_all_the_same()
+    {
+        SimulatedAdNetwork.Current.Settings.InterstitialFill = false;
+        QVPlayerPrefs.SetBool(PrefsKey.Box_NewRule, true);
         int coins = scene.Data.ItemData.GlodNum;
         ShowReward(500).OnPlayBtnEvent();
+        Assert.Null(SimulatedAdNetwork.Current.Showing);
         Assert.Equal(coins + 10, scene.Data.ItemData.GlodNum);
     }
 

@@ -23,7 +23,7 @@ public sealed class GameOverTests : IDisposable
     public GameOverTests()
     {
         CardData.dynamicEffect = DynamicEffect.BuiltIn();
-        host = HeadlessHost.Create(StartScene.Build, dataPath);
+        host = HeadlessHost.Create(GameRoot.Build, dataPath);
         QVAnalytics.items.Add(events);
         gm = Object.FindObjectOfType<GameManager>()!;
         Assert.True(host.StepUntil(() => gm.isLoading && gm.MainGamePanel != null, 60));
@@ -110,7 +110,7 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(1, Count("GameReward_show"));
         Assert.Equal(0, gameOvers);
         // The game-over settings announce their source on the error line; nothing else went wrong.
-        Assert.DoesNotContain(host.Errors, e => !e.Contains("attribution", StringComparison.Ordinal) && !e.Contains("远程规则", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Errors, e => !e.Contains("远程规则", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -35,7 +35,7 @@ internal sealed class GameRun : IDisposable
     private void Start()
     {
         CardData.dynamicEffect = DynamicEffect.BuiltIn();
-        Host = HeadlessHost.Create(StartScene.Build, Dir);
+        Host = HeadlessHost.Create(GameRoot.Build, Dir);
         Gm = Object.FindObjectOfType<GameManager>()!;
         Assert.True(Host.StepUntil(() => Gm.isLoading && Gm.MainGamePanel != null, 60));
         Host.Step(8);

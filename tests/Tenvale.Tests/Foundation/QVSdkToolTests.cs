@@ -29,7 +29,9 @@ public class QVSdkToolTests
             SettingsStore.Current = SettingsStore.OpenFolder(blocker); // a file where the folder should be
             using var log = new LogCapture();
             QVPlayerPrefs.SaveString("tempDataKey", "{}");
-            Assert.Contains(log.Errors, e => e.EndsWith("[qvsdk] SaveString tempDataKey: the settings could not be written", StringComparison.Ordinal));
+            QVPlayerPrefs.SaveString("tempDataKey", "{}");
+            // The store says a run of failures once.
+            Assert.Contains("could not be saved", Assert.Single(log.Errors), StringComparison.Ordinal);
             Assert.Equal("{}", QVPlayerPrefs.GetString("tempDataKey", ""));
         }
         finally

@@ -89,7 +89,7 @@ public partial class LanguageTableContentTests
     public void Every_key_a_panel_template_shows_is_in_the_table()
     {
         // Templates name their keys through helpers the source scan cannot follow: read them off the built panels.
-        using var host = HeadlessHost.Create(StartScene.Build);
+        using var host = HeadlessHost.Create(GameRoot.Build);
         var english = Table.Value["English"].Select(r => r.Key).ToHashSet();
         var templates = Resources.LoadAll<GameObject>("Prefabs");
         Assert.NotEmpty(templates);

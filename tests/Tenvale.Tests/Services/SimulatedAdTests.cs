@@ -12,8 +12,7 @@ public sealed class SimulatedAdTests : IDisposable
     public SimulatedAdTests()
     {
         host = HeadlessHost.Create();
-        GameAdHelper.ResetForNewRun();
-        DataManager.ResetStaticFlags();
+        QVSdk.OutsideServices.Ads = SimulatedAdNetwork.Current;
         EventCenter.AddListener(BlockPEventType.RewardFailure, OnRewardFailure);
     }
 
@@ -22,11 +21,24 @@ public sealed class SimulatedAdTests : IDisposable
     public void Dispose()
     {
         EventCenter.RemoveListener(BlockPEventType.RewardFailure, OnRewardFailure);
-        GameAdHelper.ResetForNewRun();
         host.Dispose();
     }
 
     private void OnRewardFailure() => failures++;
+
+    [Fact]
+    public void Without_an_ad_network_nothing_fills_and_a_video_asked_for_fails_at_once()
+    {
+        QVSdk.OutsideServices.Ads = null;
+        GameAdHelper.RequestAd();
+        host.StepSeconds(2f);
+        Assert.False(GameAdHelper.IsRewardVideoReady());
+        Assert.False(GameAdHelper.IsInterstitialReady());
+        int failed = 0;
+        GameAdHelper.ShowRewardVideo(() => Assert.Fail("no video"), () => failed++);
+        Assert.Equal(1, failed);
+        Assert.Equal(1, failures);
+    }
 
     [Fact]
     public void A_rewarded_video_loads_in_real_time_counts_down_over_the_game_and_pays_once_at_its_end()
@@ -122,7 +134,7 @@ public sealed class SimulatedAdTests : IDisposable
 /// <summary>The ads of a game started on the real start scene.</summary>
 public sealed class StartUpAdTests : IDisposable
 {
-    private readonly HeadlessHost host = HeadlessHost.Create(StartScene.Build);
+    private readonly HeadlessHost host = HeadlessHost.Create(GameRoot.Build);
 
     public void Dispose()
     {
