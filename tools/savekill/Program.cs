@@ -8,24 +8,37 @@ using Object = Tenvale.Engine.Object;
 
 // loop DIR: plays into the player data and saves as a frame does (one commit per step), forever, printing each step.
 // check DIR: loads the player data as a start does and prints what came back, or fails.
+// seed DIR: a fresh player with coins and props to spare, so the script spends props as well as it drops.
 // play DIR LOG SEED [--restore-only]: the real game, headless, played by a script forever; every state the player
 //   is shown goes to LOG ("shown"), and so does every state about to be committed to the disk ("commit"), before its
 //   flush. The first state after a start is "restored".
 // verify LOG: checks every restart in LOG against what the run before it had shown and committed.
-if (args.Length < 2 || args[0] is not ("loop" or "check" or "play" or "verify"))
+if (args.Length < 2 || args[0] is not ("loop" or "check" or "seed" or "play" or "verify"))
 {
-    Console.Error.WriteLine("usage: savekill loop|check DIR | play DIR LOG SEED [--restore-only] | verify LOG");
+    Console.Error.WriteLine("usage: savekill loop|check|seed DIR | play DIR LOG SEED [--restore-only] | verify LOG");
     return 2;
 }
 return args[0] switch
 {
     "loop" or "check" => StoreLoop.Run(args[0], args[1]),
+    "seed" => StoreLoop.Seed(args[1]),
     "play" => Player.Run(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), args.Length > 4 && args[4] == "--restore-only"),
     _ => Checker.Run(args[1]),
 };
 
 internal static class StoreLoop
 {
+    public static int Seed(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        using var host = new GameHost(new GameHostOptions { DataPath = dir });
+        var store = SettingsStore.Current;
+        store.SetInt(PrefsKey.Player_GlodNum, 100_000);
+        store.SetInt(PrefsKey.Player_ResetNum, 300);
+        store.SetInt(PrefsKey.Player_RotationNum, 300);
+        return store.Save() ? 0 : 1;
+    }
+
     public static int Run(string mode, string dir)
     {
         Directory.CreateDirectory(dir);
@@ -237,6 +250,14 @@ internal sealed class Player
             Step(10);
             return;
         }
+        // Mostly a move that leaves the other pieces a place and completes the most units, so games last and reach
+        // the reward boxes.
+        if (rng.NextDouble() < 0.9)
+        {
+            var rated = moves.Select(m => (Move: m, Rate: Rate(m.Piece, m.X, m.Y, panel.ListEmptyBlock))).ToList();
+            int best = rated.Max(r => r.Rate);
+            moves = rated.Where(r => r.Rate == best).Select(r => r.Move).ToList();
+        }
         var (p, mx, my) = moves[rng.Next(moves.Count)];
         var anchor = p.blockVec[0];
         DragTo(p, mx + anchor.x, my + anchor.y);
@@ -253,6 +274,61 @@ internal sealed class Player
                 return false;
         }
         return piece.blockVec.Length > 0;
+    }
+
+    // Units the move completes, and a large bonus when every other piece still has a place after its clear.
+    private int Rate(Block piece, int x, int y, List<Block> tray)
+    {
+        var model = Panel.BlockPBoard!.blockPuzzle;
+        var cells = new bool[9, 9];
+        for (int cx = 0; cx < 9; cx++)
+        {
+            for (int cy = 0; cy < 9; cy++)
+                cells[cx, cy] = model[cx, cy] != 0;
+        }
+        foreach (var v in piece.blockVec)
+            cells[x + v.x, y + v.y] = true;
+        var full = new bool[9, 9];
+        int units = 0;
+        for (int i = 0; i < 9; i++)
+        {
+            bool row = true, col = true, box = true;
+            for (int j = 0; j < 9; j++)
+            {
+                row &= cells[i, j];
+                col &= cells[j, i];
+                box &= cells[i / 3 * 3 + j / 3, i % 3 * 3 + j % 3];
+            }
+            for (int j = 0; j < 9; j++)
+            {
+                if (row)
+                    full[i, j] = true;
+                if (col)
+                    full[j, i] = true;
+                if (box)
+                    full[i / 3 * 3 + j / 3, i % 3 * 3 + j % 3] = true;
+            }
+            units += (row ? 1 : 0) + (col ? 1 : 0) + (box ? 1 : 0);
+        }
+        for (int cx = 0; cx < 9; cx++)
+        {
+            for (int cy = 0; cy < 9; cy++)
+                cells[cx, cy] &= !full[cx, cy];
+        }
+        bool othersFit = true;
+        foreach (var other in tray)
+        {
+            if (other == piece || other == null || !other.gameObject.activeInHierarchy)
+                continue;
+            bool fits = false;
+            for (int ox = 0; ox < 9 && !fits; ox++)
+            {
+                for (int oy = 0; oy < 9 && !fits; oy++)
+                    fits = other.blockVec.Length > 0 && other.blockVec.All(v => ox + v.x is >= 0 and < 9 && oy + v.y is >= 0 and < 9 && !cells[ox + v.x, oy + v.y]);
+            }
+            othersFit &= fits;
+        }
+        return (othersFit ? 100 : 0) + units;
     }
 
     private void Tap(Component? target)

@@ -34,6 +34,7 @@ if [[ $mode == store ]]; then
 fi
 
 log="$dir/log.txt"
+"$bin" seed "$dir/data" || exit 1
 for i in $(seq 1 "$rounds"); do
     "$bin" play "$dir/data" "$log" "$RANDOM" &
     pid=$!
