@@ -37,7 +37,24 @@ public class DropSaveBenchmark : StartSceneBench
     public int StandingFrame() => RunFrames();
 
     [Benchmark(OperationsPerInvoke = Frames, Description = "frame committing a scored drop")]
-    public int ScoredDropFrame()
+    public int ScoredDropFrame() => DropFrames();
+
+    [Benchmark(OperationsPerInvoke = Frames, Description = "the same, store in memory")]
+    public int ScoredDropFrameInMemory()
+    {
+        var disk = SettingsStore.Current;
+        SettingsStore.Current = SettingsStore.InMemory();
+        try
+        {
+            return DropFrames();
+        }
+        finally
+        {
+            SettingsStore.Current = disk;
+        }
+    }
+
+    private int DropFrames()
     {
         int items = 0;
         for (int f = 0; f < Frames; f++)
@@ -61,6 +78,18 @@ public class DropSaveBenchmark : StartSceneBench
         bool ok = true;
         for (int f = 0; f < Frames; f++)
             ok &= SettingsStore.Current.Save();
+        return ok;
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames, Description = "flush of the same store, one value changed")]
+    public bool ChangedFlush()
+    {
+        bool ok = true;
+        for (int f = 0; f < Frames; f++)
+        {
+            SettingsStore.Current.SetInt("bench", f);
+            ok &= SettingsStore.Current.Save();
+        }
         return ok;
     }
 
