@@ -73,6 +73,26 @@ internal sealed class EngineScene : IFrameSource
         _lastY = screenY;
     }
 
+    public void PointerDown(float screenX, float screenY)
+    {
+        _host.PointerDown(new Vector2(screenX, screenY));
+        _pointerLog?.Taken("down", screenX, screenY);
+        _down = true;
+    }
+
+    public void PointerMove(float screenX, float screenY)
+    {
+        _host.PointerMove(new Vector2(screenX, screenY));
+        _pointerLog?.Taken("move", screenX, screenY);
+    }
+
+    public void PointerUp(float screenX, float screenY)
+    {
+        _host.PointerUp(new Vector2(screenX, screenY));
+        _pointerLog?.Taken("up", screenX, screenY);
+        _down = false;
+    }
+
     public void Keys(KeyboardState keys)
     {
         _released.Clear();
@@ -133,9 +153,17 @@ internal sealed class EngineScene : IFrameSource
 
     public void Draw(QuadBatch batch, Letterbox box) => _renderer.Draw(batch, box);
 
-    public void Focus(bool focused) => _host.NotifyFocus(focused);
+    public void Focus(bool focused)
+    {
+        _host.NotifyFocus(focused);
+        _pointerLog?.Heard(focused ? "focus" : "blur");
+    }
 
-    public void Pause(bool paused) => _host.NotifyPause(paused);
+    public void Pause(bool paused)
+    {
+        _host.NotifyPause(paused);
+        _pointerLog?.Heard(paused ? "pause" : "resume");
+    }
 
     public void Quit() => _host.Quit();
 

@@ -11,8 +11,11 @@ public interface IAdNetwork
     /// <summary>Asks for an ad; nothing happens while one is ready or loading.</summary>
     void Load(AdFormat format);
 
-    /// <summary>Shows a loaded ad; answers whether it went on screen (otherwise display-failed was reported).</summary>
-    bool Show(AdFormat format);
+    /// <summary>
+    /// Shows a loaded ad; answers whether it went on screen (otherwise display-failed was reported).
+    /// <paramref name="caption"/> gives the card's words in the player's language.
+    /// </summary>
+    bool Show(AdFormat format, AdCaption? caption = null);
 
     bool Muted { get; set; }
 
@@ -37,7 +40,7 @@ public sealed class NoAdNetwork : IAdNetwork
     {
     }
 
-    public bool Show(AdFormat format)
+    public bool Show(AdFormat format, AdCaption? caption = null)
     {
         DisplayFailed?.Invoke(format, "no ad network");
         return false;

@@ -142,7 +142,7 @@ public partial class GameManager
         gameBlockType = GameBlockType.DailyChallenge;
         if (QVPlayerPrefs.GetBool(PrefsKey.Player_FirstDaily, false))
         {
-            GameAdHelper.ShowInterstitial(null);
+            GameAdHelper.ShowInterstitial(null, AdBreak.DailyStart);
         }
         else
         {

@@ -325,6 +325,9 @@ public partial class MainGamePanel
 
     public void OnClickReset()
     {
+        // One reset per deal: a second click while the new tray comes in would pay again for a tray not yet seen.
+        if (IsDealing)
+            return;
         OverlayKit.PlaySound(AudioManager.block_refresh);
         var items = Items;
         if (items == null)

@@ -62,8 +62,8 @@ public sealed class BPGameOverCtrl
 
         public static BPGameOverData BuiltIn() => new()
         {
-            aniDataNormal = new BPGameOverAniData { txt = 0.5f, gray = 1f, revive = 4f },
-            aniDataDaily = new BPGameOverAniData { txt = 0.5f, gray = 1f, revive = 4f },
+            aniDataNormal = new BPGameOverAniData { txt = 0.5f, gray = 1f, revive = 2f },
+            aniDataDaily = new BPGameOverAniData { txt = 0.5f, gray = 1f, revive = 2f },
             reviveRule = new BPGameOverReviveRule { score = 0, playTimes = 0, isAnd = false },
         };
     }

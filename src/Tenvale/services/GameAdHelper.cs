@@ -12,6 +12,22 @@ public delegate void AdRewardVideoCallback();
 /// <summary>No rewarded video was ready when one was asked for.</summary>
 public delegate void AdRewardVideoFailCallback();
 
+/// <summary>What comes after an interstitial, so its card says only what is true.</summary>
+public enum AdBreak
+{
+    /// <summary>Nothing is said about what follows.</summary>
+    None,
+
+    /// <summary>The game under way goes on.</summary>
+    InPlay,
+
+    /// <summary>The game has ended: its final score follows.</summary>
+    GameEnd,
+
+    /// <summary>The daily puzzle follows.</summary>
+    DailyStart,
+}
+
 /// <summary>
 /// The game's door to the service layer. It sets up analytics dispatch over the next frames and then reports the
 /// service layer ready; its ads come from the ad network the composition root installed
@@ -88,9 +104,10 @@ public static class GameAdHelper
 
     /// <summary>
     /// Shows an interstitial when one is loaded; <paramref name="callback"/> runs after it closed. With none loaded
-    /// nothing shows, the callback is never called and a new load is asked for.
+    /// nothing shows, the callback is never called and a new load is asked for. <paramref name="next"/> is what the
+    /// player gets back to, named on the ad's card.
     /// </summary>
-    public static void ShowInterstitial(CallBack? callback)
+    public static void ShowInterstitial(CallBack? callback, AdBreak next = AdBreak.None)
     {
         var net = Network;
         if (!net.IsReady(AdFormat.Interstitial))
@@ -99,7 +116,23 @@ public static class GameAdHelper
             return;
         }
         interstitialClosed = callback;
-        net.Show(AdFormat.Interstitial);
+        net.Show(AdFormat.Interstitial, Caption(AdFormat.Interstitial, next));
+    }
+
+    /// <summary>The ad card's words in the current language.</summary>
+    public static AdCaption Caption(AdFormat format, AdBreak next = AdBreak.None)
+    {
+        string note = format == AdFormat.RewardedVideo ? "ad.videoNote" : next switch
+        {
+            AdBreak.InPlay => "ad.noteGame",
+            AdBreak.GameEnd => "ad.noteScore",
+            AdBreak.DailyStart => "ad.noteDaily",
+            _ => "",
+        };
+        return new AdCaption(
+            LocalizationManager.Localize(format == AdFormat.RewardedVideo ? "ad.video" : "ad.title"),
+            note.Length > 0 ? LocalizationManager.Localize(note) : "",
+            LocalizationManager.Localize("common.close"));
     }
 
     /// <summary>Shows a rewarded video when ready; otherwise the fail callback, then <c>RewardFailure</c> on the bus.</summary>
@@ -109,7 +142,7 @@ public static class GameAdHelper
         if (IsRewardVideoReady())
         {
             rewardEarned = callback;
-            net.Show(AdFormat.RewardedVideo);
+            net.Show(AdFormat.RewardedVideo, Caption(AdFormat.RewardedVideo));
             return;
         }
         net.Load(AdFormat.RewardedVideo);

@@ -37,6 +37,10 @@ public static class OutsideServices
         if (!keepInstalled || Attribution is null)
             Attribution = new LocalAttribution(new LocalAnalyticsSink("attribution", dataDir));
         if (!keepInstalled || Ads is null)
+        {
+            // The stand-in's cards shape their right-to-left words as every other label does.
+            SimulatedAdNetwork.Current.WriteText = Tenvale.ArabicTextTools.SetText;
             Ads = SimulatedAdNetwork.Current;
+        }
     }
 }

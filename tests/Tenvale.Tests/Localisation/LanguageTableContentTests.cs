@@ -17,6 +17,7 @@ public partial class LanguageTableContentTests
         "Notification", "Notification_1", "Notification_2", "Notification_3", "Notification_4",
         "daily.solved", "daily.unsolved",
         "cmpTitle", "cmpConsent", "cmpConsentBtn", "cmpNotYet", "cmpDontShowAgain",
+        "ad.title", "ad.video", "ad.videoNote", "ad.noteGame", "ad.noteScore", "ad.noteDaily",
     ];
 
     private static readonly string[] NonLatinLanguages =

@@ -12,7 +12,7 @@ public sealed class SimulatedAdTests : IDisposable
     public SimulatedAdTests()
     {
         host = HeadlessHost.Create();
-        QVSdk.OutsideServices.Ads = SimulatedAdNetwork.Current;
+        QVSdk.OutsideServices.UseLocal(null);
         EventCenter.AddListener(BlockPEventType.RewardFailure, OnRewardFailure);
     }
 
@@ -111,6 +111,39 @@ public sealed class SimulatedAdTests : IDisposable
         Assert.False(DataManager.isInterstitial);
         Assert.Equal(1, closed);
         Assert.False(Net.IsShowing);
+    }
+
+    [Theory]
+    [InlineData("English", AdBreak.InPlay, "ad.noteGame")]
+    [InlineData("English", AdBreak.GameEnd, "ad.noteScore")]
+    [InlineData("English", AdBreak.None, null)]
+    [InlineData("Arabic", AdBreak.DailyStart, "ad.noteDaily")]
+    public void The_ad_card_speaks_the_players_language_and_names_only_what_follows(string language, AdBreak next, string? noteKey)
+    {
+        LocalizationManager.Init();
+        LocalizationManager.Language = language;
+        try
+        {
+            Net.Settings = new SimulatedAdSettings { LoadSeconds = 0f, InterstitialSeconds = 1f };
+            GameAdHelper.RequestAd();
+            GameAdHelper.ShowInterstitial(null, next);
+            var card = Net.OverlayObject!.transform.Find("Card")!;
+            string Shown(string path) => card.Find(path)!.GetComponent<Label>()!.text;
+            // Right-to-left words arrive shaped and in display order, as every other label of the game.
+            string Expected(string key) => ArabicTextTools.IsArabic()
+                ? ArabicTextTools.FixUnwrapped(LocalizationManager.Localize(key))
+                : LocalizationManager.Localize(key);
+            Assert.Equal(Expected("ad.title"), Shown("Title"));
+            Assert.Equal(language == "Arabic", Shown("Title") != LocalizationManager.Localize("ad.title"));
+            Assert.Equal(Expected("common.close"), Shown("BtnClose/Text"));
+            Assert.Equal(noteKey is not null, card.Find("Note")!.gameObject.activeSelf);
+            if (noteKey is not null)
+                Assert.Equal(Expected(noteKey), Shown("Note"));
+        }
+        finally
+        {
+            LocalizationManager.ResetForTests();
+        }
     }
 
     [Theory]
