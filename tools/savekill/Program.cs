@@ -203,7 +203,7 @@ internal sealed class Player
             return;
         }
         var panel = Panel;
-        if (panel.isGameOverRunning || panel.refreshBlockRoutine != null || !InPlay)
+        if (panel.isGameOverRunning || panel.IsDealing || !InPlay)
         {
             Step();
             return;

@@ -88,6 +88,8 @@ public sealed class KillTests : IDisposable
                 Assert.NotNull(BlockPuzzleMono.PieceIn(Panel.transPanel[3]));
                 break;
             case Effect.Reset:
+                // Reset takes no tap while a tray is still coming in.
+                Assert.True(run.Host.StepUntil(() => !Panel.IsDealing, 120));
                 int resets = items.ResetNum;
                 run.Host.Pointer.TapOn(Panel.transform.Find("transProp/ImgReset/btnReset")!);
                 Assert.Equal(resets - 1, items.ResetNum);
