@@ -57,7 +57,8 @@ internal static class StoreLoop
             int score = dm.GetScore();
             int best = dm.GetHistoryScore();
             // Coins, score and best of one step reach the disk in one write: they come back from the same step.
-            bool consistent = best == step * 10 && score == step * 10;
+            // A loop killed before its first save leaves a fresh store.
+            bool consistent = (best == step * 10 && score == step * 10) || (score == 0 && best == 0);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"loaded step={step} score={score} best={best} consistent={consistent}"));
             return consistent ? 0 : 1;
         }
