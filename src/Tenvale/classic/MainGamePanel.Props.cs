@@ -369,6 +369,7 @@ public partial class MainGamePanel
     public void OnClickAdd()
     {
         OverlayKit.PlaySound(AudioManager.button);
+        UISetting.isAnim = true;
         DataManager.iStore = 0;
         DataManager.IsStore = false;
         ShowStore(1);

@@ -205,7 +205,7 @@ public static class GameAdHelper
         }
         else
         {
-            rewardEarned = null;
+            RewardUnpaid();
         }
         Network.Load(format);
     }
@@ -227,9 +227,20 @@ public static class GameAdHelper
         }
         else
         {
-            rewardEarned = null;
+            RewardUnpaid();
         }
         Network.Load(format);
+    }
+
+    /// <summary>A rewarded video failed to show or closed before its end: nothing will pay.</summary>
+    public static event CallBack? RewardVideoUnpaid;
+
+    private static void RewardUnpaid()
+    {
+        bool waiting = rewardEarned is not null;
+        rewardEarned = null;
+        if (waiting)
+            RewardVideoUnpaid?.Invoke();
     }
 
     private static void OnRewardReceived()
@@ -300,6 +311,7 @@ public static class GameAdHelper
         InterstitialOpened = null;
         firabaseInit = false;
         FirebaseInitCompleteCallBack = null;
+        RewardVideoUnpaid = null;
         Scheduled.Clear();
         setupStarted = false;
         SetupFinished = false;

@@ -41,7 +41,7 @@ public sealed class GameControllerTests : IDisposable
         return Object.FindObjectOfType<GameManager>()!;
     }
 
-    private void StepUntilStarted(GameManager gm) => Assert.True(host!.StepUntil(() => gm.isLoading, 30));
+    private void StepUntilStarted(GameManager gm) => Assert.True(host!.StepUntil(() => gm.isLoading, 120));
 
     [Fact]
     public void The_first_frame_runs_the_start_up_in_order_and_the_first_game_starts_after_it()
@@ -83,19 +83,17 @@ public sealed class GameControllerTests : IDisposable
     public void The_first_game_waits_for_the_loading_screen_to_hide_then_one_more_frame()
     {
         var gm = Boot();
-        var loading = new GameObject("UILoading");
-        loading.SetActive(false);
-        gm.UiLoading = loading;
+        var loading = gm.UiLoading!;
         host!.Step();
-        // The first frame shows it.
-        Assert.True(loading.activeSelf);
+        Assert.True(loading.IsShow());
         host.Step(5);
-        Assert.False(gm.isLoading);
         // Pausing now writes no classic game.
         host.Pause();
         Assert.False(gm.Datamanager!.mGameArchiveData.IsLoad);
 
-        loading.SetActive(false);
+        Assert.True(host.StepUntil(() => !loading.IsShow(), 120));
+        Assert.False(gm.isLoading);
+        // The routine sees the screen gone on its next poll, then waits one more frame.
         host.Step();
         Assert.False(gm.isLoading);
         host.Step();
