@@ -41,10 +41,16 @@ public class LanguageSelectPanel : ChangeScaleUI
         {
             LanguageItem.SetActive(false);
             var group = content.GetComponent<ToggleGroup>();
+            var first = LanguageItem.transform.anchoredPosition;
+            // One row apart, the template's height and a small gap; the content grows to hold them all.
+            float step = LanguageItem.transform.sizeDelta.y + 14f;
+            content.sizeDelta = new Vector2(content.sizeDelta.x, step * LanguageDic.Count);
+            int row = 0;
             foreach (var (key, shown) in LanguageDic)
             {
                 var copy = Instantiate(LanguageItem, content);
                 copy.name = key;
+                copy.transform.anchoredPosition = new Vector2(first.x, first.y - step * row++);
                 copy.SetActive(true);
                 var label = copy.transform.Find("Text")?.GetComponent<Label>();
                 if (label != null)
