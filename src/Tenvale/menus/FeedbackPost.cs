@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tenvale.Engine;
 using Tenvale.Platform;
@@ -83,12 +84,15 @@ public static class FeedbackPost
         return Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps ? uri.AbsoluteUri : null;
     }
 
-    /// <summary>The body: a compact JSON object, <c>star</c> a number and the rest strings, in member order.</summary>
+    /// <summary>
+    /// The body: a compact JSON object, <c>star</c> a number and the rest strings, in member order. Quotes, back
+    /// slashes and control characters are escaped; other characters go as UTF-8 (the body is never put into a page).
+    /// </summary>
     public static byte[] Body(PostData data)
     {
         ArgumentNullException.ThrowIfNull(data);
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteNumber("star", data.star);

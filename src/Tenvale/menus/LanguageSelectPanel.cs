@@ -98,6 +98,8 @@ public class LanguageSelectPanel : ChangeScaleUI
         {
             settings.Language = key;
             daMgr.SaveSettingData();
+            // The settings text in the store is read before the record file: it must not stay behind.
+            QVPlayerPrefs.Save();
         }
     }
 

@@ -204,6 +204,11 @@ public class UIRate : ChangeScaleUI
             yield return new WaitUntil(() => post.IsCompleted);
             EngineLog.Log("收到服务器回复++++++++++++++++++++++" + post.Result);
         }
+        else
+        {
+            // As after a reply: the reasons' event follows the rating's.
+            yield return null;
+        }
         pendingPost = null;
         MyGameAnalytics.LogEvent(AnalyticsKey.Game_Rate_Type_ + strRate);
     }
