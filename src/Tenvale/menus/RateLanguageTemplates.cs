@@ -77,7 +77,7 @@ public static class RateLanguageTemplates
             box.gameObject.AddComponent<Button>();
             Picture("Box", box.transform, new Vector2(70f, 70f), new Vector2(-145f, 0f), ArtBook.Names.Round, Color.white);
             Picture("1", box.transform, new Vector2(58f, 58f), new Vector2(-145f, 0f), ArtBook.Names.Check, CheckGreen, sliced: false);
-            var text = Localized("Text", row, new Vector2(270f, 130f), new Vector2(45f, 0f), "feedback.reason" + (i + 1), 38, Ink, wrap: true);
+            var text = Localized("Text", row, new Vector2(290f, 144f), new Vector2(48f, 0f), "feedback.reason" + (i + 1), 36, Ink, wrap: true);
             text.alignment = TextAnchor.MiddleLeft;
         }
         var fieldImage = Picture("InputField", feedback, new Vector2(820f, 300f), new Vector2(0f, -230f), ArtBook.Names.Round, FieldPlate);
