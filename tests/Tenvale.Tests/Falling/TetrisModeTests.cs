@@ -106,7 +106,7 @@ public class TetrisModeTests
         host.StepUntil(() => mode.IsClearing, 120, 0.01f);
         Assert.Equal("..........", FallingRig.Row(mode, 19));
         Assert.True(views.tetrisBgGridItems[0, 19].GetImageIsEnable());
-        var oldShape = first;
+        Assert.True(first.isStopMove);
         while (mode.IsClearing && frame < 200)
         {
             host.Step(1, 0.01f);
@@ -124,7 +124,9 @@ public class TetrisModeTests
         Assert.Equal(new[] { 4, 5, 3, 6, 2, 7, 1, 8, 0, 9 }.Chunk(2).Select(p => p.Order()), order.Chunk(2).Select(p => p.Order()));
         Assert.Equal([55, 59, 63, 67, 71], shown.Where((_, i) => i % 2 == 0).Select(s => s.Frame));
         Assert.Equal(72, frame);
-        Assert.NotSame(oldShape, ctrl.Current);
+        // The pool may hand the same object back; a moving shape at the spawn cell is the next one.
+        Assert.False(ctrl.Current!.isStopMove);
+        Assert.Equal(new Vector2Int(4, 1), ctrl.Current.RootCell);
         Assert.Equal(104, ctrl.Score!.ScoreData.score);
     }
 
@@ -154,9 +156,9 @@ public class TetrisModeTests
         Assert.Equal(1, record.gameItemData![4, 19]);
         Assert.Equal(2, Enumerable.Range(0, 200).Count(i => record.gameItemData[i % 10, i / 10] == 1));
 
-        var old = ctrl.Current;
+        Assert.True(ctrl.Current!.isStopMove);
         host.Step(1, 0.01f);
         Assert.False(mode.PendingSpawn);
-        Assert.NotSame(old, ctrl.Current);
+        Assert.False(ctrl.Current!.isStopMove);
     }
 }
