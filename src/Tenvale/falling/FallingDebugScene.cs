@@ -132,6 +132,14 @@ public sealed class FallingDebugController : MonoBehaviour, ITetrisController, I
     {
         int id = _first ? 1 : EngineRandom.Range(0, TetrisConst.TetrisTraditionShapeMaxCount);
         _first = false;
+        Deal(id);
+    }
+
+    /// <summary>Puts shape <paramref name="id"/> in at its spawn cell, in place of a shape still moving.</summary>
+    public void Deal(int id)
+    {
+        if (Current is { isStopMove: false })
+            Current.CleanView();
         var pool = GameObjPool.Instance.GetPool(TetrisShapeTemplates.ShapePath(id));
         if (pool is null)
             return;
