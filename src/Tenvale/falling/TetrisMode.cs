@@ -54,9 +54,6 @@ public sealed class TetrisMode
     /// <summary>After a clear: the points, the row count and the popup's board position.</summary>
     public Action<Vector3, int, int>? OnClearPoints;
 
-    /// <summary>A landing's cells, for the landing highlight.</summary>
-    public Action<Vector2Int[], int>? OnLanded;
-
     public TetrisMode(ITetrisController controller, TetrisScore? score = null, TetrisBgGridItemCtrl? views = null,
         TetrisItemEffectCtrl? effects = null, RectTransform? mapItemRt = null)
     {

@@ -1,4 +1,5 @@
 using QVSdk;
+using Tenvale.Engine;
 
 namespace Tenvale;
 
@@ -92,6 +93,26 @@ public class TetrisGameData
             for (int r = 0; r < h; r++)
                 board[c, r] = gameItemData[c, r] == 1 ? 1 : 0;
         return board;
+    }
+
+    public const int QueueLength = 6;
+
+    /// <summary>
+    /// The stored queue for a resume: ids outside the 18 read as 0, and a missing or short queue is logged and
+    /// filled up to 6 with <paramref name="draw"/> (the spawner's own draw), so a damaged record still resumes.
+    /// </summary>
+    public int[] QueueOrRefilled(Func<int> draw)
+    {
+        if (cacheShape is null || cacheShape.Length < QueueLength)
+            QVLog.Error("dm.TetrisGameData.cacheShape is null!");
+        var queue = new int[QueueLength];
+        int n = 0;
+        if (cacheShape is not null)
+            for (; n < QueueLength && n < cacheShape.Length; n++)
+                queue[n] = ValidShapeId(cacheShape[n]);
+        for (; n < QueueLength; n++)
+            queue[n] = ValidShapeId(draw());
+        return queue;
     }
 
     /// <summary>A stored shape id, or 0 when it is not one of the 18.</summary>

@@ -92,5 +92,11 @@ public class TetrisRecordsTests
         var mode = new TetrisMode(new CountingController());
         mode.LoadData(dm.TetrisGameData);
         Assert.Equal(3, mode.GetPlaceCount());
+
+        int next = 2;
+        Assert.Equal([2, 3, 4, 5, 6, 7], dm.TetrisGameData.QueueOrRefilled(() => next++));
+        Assert.Contains(host.Errors, e => e.Contains("cacheShape is null", StringComparison.Ordinal));
+        dm.TetrisGameData.cacheShape = [3, 99, -2];
+        Assert.Equal([3, 0, 0, 1, 1, 1], dm.TetrisGameData.QueueOrRefilled(() => 1));
     }
 }
