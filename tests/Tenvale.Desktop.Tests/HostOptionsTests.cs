@@ -17,6 +17,8 @@ public class HostOptionsTests
     {
         var o = HostOptions.Parse(["--demo", "--pointer-log", "p.log", "--stats", "--no-vsync"], out _)!;
         Assert.Equal((true, "p.log", true, true), (o.Demo, o.PointerLog, o.Stats, o.NoVsync));
+        var falling = HostOptions.Parse(["--demo", "falling", "--frames", "5"], out _)!;
+        Assert.Equal((false, true, 5), (falling.Demo, falling.DemoFalling, falling.Frames));
     }
 
     [Fact]

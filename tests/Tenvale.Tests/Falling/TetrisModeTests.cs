@@ -161,4 +161,28 @@ public class TetrisModeTests
         Assert.False(mode.PendingSpawn);
         Assert.False(ctrl.Current!.isStopMove);
     }
+
+    [Fact]
+    public void The_game_over_sweep_greys_shown_cells_row_by_row_and_empties_the_well_after_2_4_s()
+    {
+        using var host = FallingRig.Host(FallingDebugScene.Build);
+        var ctrl = Object.FindObjectOfType<FallingDebugController>()!;
+        var views = ctrl.Views!;
+        views.SetItemIsActive(3, 0, true);
+        views.SetItemIsActive(3, 5, true);
+        bool done = false;
+        ctrl.StartCoroutine(views.GameOverAnim(() => done = true));
+
+        host.Step(1, 0.05f);
+        Assert.Same(TetrisBgGridItemCtrl.GreySprite, views.tetrisBgGridItems[3, 0].image.sprite);
+        Assert.NotSame(TetrisBgGridItemCtrl.GreySprite, views.tetrisBgGridItems[3, 5].image.sprite);
+        Assert.False(views.tetrisBgGridItems[4, 0].GetImageIsEnable());
+        host.Step(12, 0.05f);
+        Assert.Same(TetrisBgGridItemCtrl.GreySprite, views.tetrisBgGridItems[3, 5].image.sprite);
+        host.Step(33, 0.05f);
+        Assert.False(done);
+        host.Step(3, 0.05f);
+        Assert.True(done);
+        Assert.False(views.tetrisBgGridItems[3, 5].GetImageIsEnable());
+    }
 }

@@ -166,6 +166,32 @@ public class TetrisShapeTests
         Assert.All(cells, c => Assert.Equal(5, c.Item2));
     }
 
+    [Fact]
+    public void A_paused_shape_steps_and_turns_but_does_not_fall_and_a_step_off_a_ledge_lets_a_fast_fall_go_on()
+    {
+        var (host, mode, ctrl) = Well();
+        using var _ = host;
+        var bar = At(9, mode, ctrl, 4, 10);
+        new GameObject("Faller").AddComponent<Faller>().Shape = bar;
+        bar.Pause();
+        host.Step(20, 0.125f);
+        bar.StepRight();
+        bar.RotateShape();
+        Assert.Equal(new Vector2Int(5, 10), bar.RootCell);
+        Assert.Equal(1, bar.Quarter);
+
+        // Vertical bar over a ledge at column 5, row 15: a fast fall stops on it, a step left frees the way.
+        bar.Resume();
+        mode.map[5, 15] = 1;
+        ctrl.Level = 10;
+        host.Step(3, 0.125f);
+        Assert.Equal(13, bar.RootCell.y);
+        bar.StepLeft();
+        host.Step(1, 0.125f);
+        Assert.Equal(18, bar.RootCell.y);
+        Assert.False(bar.isStopMove);
+    }
+
     private sealed class Faller : MonoBehaviour
     {
         public TetrisShape? Shape;
