@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the game in a virtual display: 120 frames with a screenshot, then a mouse drag sent with xdotool
-# that must arrive as press, drag start, drag and release at the right canvas positions, then Esc (the window
+# that must arrive as press, drag start, drag and release at the right canvas positions, a fast drag and a
+# touchpad-style click in the classic game (tools/desktop-play.sh), then Esc (the window
 # stays), a close request and a SIGTERM (the game hears pause, then quit); a screenshot that cannot be written
 # must fail the run without losing the save; then the host's refusals (tools/desktop-store.sh).
 # Usage: tools/desktop-check.sh [OUT_DIR]   (needs xvfb-run, xdotool and python3-xlib)
@@ -37,6 +38,8 @@ bash tools/desktop-store.sh "$out" "${game[@]}"
 echo "desktop: xdotool drag"
 rm -f "$out/pointer.log"
 xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-drag.sh "$out" "${game[@]}"
+echo "desktop: the classic game: a drag in under 100 ms lands where a slow one does, a focus loss mid-drag places nothing, a double tap on reset pays once"
+xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-play.sh "$out" "${game[@]}"
 echo "desktop: Esc and closing the window"
 xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/desktop-close.sh "$out" "${game[@]}"
 echo "desktop: checks passed"

@@ -23,7 +23,7 @@ cat "$log"
 # At 540x960 a canvas unit is 540/1242 pixels: window (270, 625) is canvas (621, 770.5), (270, 300) is (621, 1518).
 python3 - "$log" <<'PY'
 import sys
-lines = [l.split() for l in open(sys.argv[1]) if l.strip() and not l.startswith(('ready', 'notice'))]
+lines = [l.split() for l in open(sys.argv[1]) if l.strip() and not l.startswith(('ready', 'notice', 'window'))]
 kinds = [l[0] for l in lines]
 def first(kind):
     for l in lines:

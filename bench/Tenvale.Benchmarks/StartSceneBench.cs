@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
-using Tenvale.Art;
 using Tenvale.Engine;
 
 namespace Tenvale.Benchmarks;
@@ -20,11 +19,7 @@ public abstract class StartSceneBench
     /// <summary>Boots the start scene (on <paramref name="dataPath"/>, or a temporary folder) and waits for the deal.</summary>
     protected MainGamePanel Boot(string? dataPath = null)
     {
-        Host = HeadlessHost.Create(() =>
-        {
-            ArtRegistry.RegisterAll();
-            StartScene.Build();
-        }, dataPath);
+        Host = HeadlessHost.Create(GameRoot.Build, dataPath);
         var gm = GameManager.Instance;
         Host.StepUntil(() => gm.isLoading && gm.MainGamePanel is { ListBlock.Count: 3 }, 600);
         return gm.MainGamePanel!;

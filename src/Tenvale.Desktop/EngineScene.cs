@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework.Input;
-using Tenvale.Art;
 using Tenvale.Engine;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
@@ -28,21 +27,19 @@ internal sealed class EngineScene : IFrameSource
         var dataDir = options.DataDir ?? DefaultDataFolder();
         _host = new GameHost(new GameHostOptions { DataPath = dataDir, Store = store, UseWallClock = true, ScreenWidth = options.Width, ScreenHeight = options.Height });
         EngineLog.SetLogFile(Path.Combine(_host.DataPath, "log.txt"));
-        // The outside services are local stand-ins: analytics go to JSON lines in the data folder.
-        QVSdk.OutsideServices.UseLocal(_host.DataPath);
         _renderer = renderer;
         renderer.Host = _host;
         // Labels wrap with the same fonts the window draws with.
         TextMeasurement.Current = fonts;
-        ArtRegistry.RegisterAll();
-        Tenvale.Audio.SoundBook.RegisterClips();
         if (options.PointerLog is { } log)
         {
             _pointerLog = new PointerLog(log);
         }
+        // The game's composition root wires the outside services (local stand-ins: analytics go to JSON lines in
+        // the data folder), the art and the sounds, as the tests' hosts do.
         _host.Boot(() =>
         {
-            startScene();
+            GameRoot.Build(startScene);
             _pointerLog?.Attach();
         });
     }
@@ -74,6 +71,26 @@ internal sealed class EngineScene : IFrameSource
         _down = down;
         _lastX = screenX;
         _lastY = screenY;
+    }
+
+    public void PointerDown(float screenX, float screenY)
+    {
+        _host.PointerDown(new Vector2(screenX, screenY));
+        _pointerLog?.Taken("down", screenX, screenY);
+        _down = true;
+    }
+
+    public void PointerMove(float screenX, float screenY)
+    {
+        _host.PointerMove(new Vector2(screenX, screenY));
+        _pointerLog?.Taken("move", screenX, screenY);
+    }
+
+    public void PointerUp(float screenX, float screenY)
+    {
+        _host.PointerUp(new Vector2(screenX, screenY));
+        _pointerLog?.Taken("up", screenX, screenY);
+        _down = false;
     }
 
     public void Keys(KeyboardState keys)
@@ -136,9 +153,17 @@ internal sealed class EngineScene : IFrameSource
 
     public void Draw(QuadBatch batch, Letterbox box) => _renderer.Draw(batch, box);
 
-    public void Focus(bool focused) => _host.NotifyFocus(focused);
+    public void Focus(bool focused)
+    {
+        _host.NotifyFocus(focused);
+        _pointerLog?.Heard(focused ? "focus" : "blur");
+    }
 
-    public void Pause(bool paused) => _host.NotifyPause(paused);
+    public void Pause(bool paused)
+    {
+        _host.NotifyPause(paused);
+        _pointerLog?.Heard(paused ? "pause" : "resume");
+    }
 
     public void Quit() => _host.Quit();
 

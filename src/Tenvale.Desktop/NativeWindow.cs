@@ -19,6 +19,13 @@ internal static unsafe class NativeWindow
         return 0;
     }
 
+    /// <summary>An entry point of the SDL library, or false when it is not at hand.</summary>
+    public static bool TryGetExport(string name, out nint function)
+    {
+        function = 0;
+        return s_sdl != 0 && NativeLibrary.TryGetExport(s_sdl, name, out function);
+    }
+
     private static readonly nint s_getMouseState = s_sdl != 0 && NativeLibrary.TryGetExport(s_sdl, "SDL_GetMouseState", out var fn) ? fn : 0;
 
     /// <summary>

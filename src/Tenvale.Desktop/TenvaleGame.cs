@@ -25,6 +25,9 @@ internal sealed partial class TenvaleGame : Game
     private int _frames;
     private int _wheel;
     private readonly WindowNotices _notices;
+    private readonly PointerEventQueue _pointerEvents = new();
+    private readonly PointerForwarder _forwarder;
+    private bool _watchingPointer;
     private readonly List<PosixSignalRegistration> _signals = [];
     private volatile bool _closeAsked;
 
@@ -33,6 +36,7 @@ internal sealed partial class TenvaleGame : Game
         _options = options;
         _stats = stats;
         _notices = new WindowNotices(new SceneNotices(this));
+        _forwarder = new PointerForwarder(this);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -54,6 +58,7 @@ internal sealed partial class TenvaleGame : Game
     protected override void Initialize()
     {
         NativeWindow.SetMinimumSize(Window.Handle, HostOptions.MinWidth, HostOptions.MinHeight);
+        _watchingPointer = SdlPointerWatch.Install(_pointerEvents);
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _scene?.TextInput(e.Character);
         Activated += (_, _) => _notices.FocusChanged(true);
@@ -123,10 +128,6 @@ internal sealed partial class TenvaleGame : Game
         if (_scene is not null)
         {
             var state = Mouse.GetState();
-            if (!NativeWindow.TryGetMouse(out var mouseX, out var mouseY, out var leftDown))
-            {
-                (mouseX, mouseY, leftDown) = (state.X, state.Y, state.LeftButton == ButtonState.Pressed);
-            }
             // The wheel scrolls the view under the pointer; a notch is 120.
             var wheel = state.ScrollWheelValue;
             if (wheel != _wheel && IsActive)
@@ -134,14 +135,20 @@ internal sealed partial class TenvaleGame : Game
                 _scene.Scroll((wheel - _wheel) / 120f);
             }
             _wheel = wheel;
-            var pp = GraphicsDevice.PresentationParameters;
-            var client = Window.ClientBounds;
-            // Mouse positions are in window points; on a high-density screen the back buffer has more pixels.
-            var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
-            var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
             var box = CurrentLetterbox();
-            var (x, y) = box.ToScreen(mouseX * sx, mouseY * sy);
-            _scene.Pointer(x, y, leftDown && IsActive);
+            if (_watchingPointer)
+            {
+                ForwardPointer(untilCut: false);
+            }
+            else
+            {
+                if (!NativeWindow.TryGetMouse(out var mouseX, out var mouseY, out var leftDown))
+                {
+                    (mouseX, mouseY, leftDown) = (state.X, state.Y, state.LeftButton == ButtonState.Pressed);
+                }
+                var (x, y) = ToScreen(mouseX, mouseY, box);
+                _scene.Pointer(x, y, leftDown && IsActive);
+            }
             _scene.Keys(Keyboard.GetState());
             _scene.Step(gameTime.ElapsedGameTime.TotalSeconds, box);
             if (_scene.QuitRequested)
@@ -157,6 +164,31 @@ internal sealed partial class TenvaleGame : Game
         _cpu.Stop();
         _stats.AddCpu(_cpu.Elapsed);
         base.Update(gameTime);
+    }
+
+    // Mouse positions are in window points; on a high-density screen the back buffer has more pixels.
+    private (float X, float Y) ToScreen(int windowX, int windowY, Letterbox box)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
+        var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
+        return box.ToScreen(windowX * sx, windowY * sy);
+    }
+
+    /// <summary>
+    /// The mouse events heard since the last frame go to the scene in order. Before a focus loss or a pause is told,
+    /// only those from before it go (<paramref name="untilCut"/>): the scene lets a held pointer go at that notice,
+    /// and a release that came after it must find no press.
+    /// </summary>
+    private void ForwardPointer(bool untilCut)
+    {
+        if (_scene is null || !_watchingPointer)
+        {
+            return;
+        }
+        _forwarder.Box = CurrentLetterbox();
+        _pointerEvents.Drain(_forwarder, untilCut);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -245,6 +277,7 @@ internal sealed partial class TenvaleGame : Game
             {
                 Console.Error.WriteLine("Tenvale: saving after the error failed too: " + e.Message);
             }
+            SdlPointerWatch.Remove();
             foreach (var r in _signals)
             {
                 r.Dispose();
@@ -259,9 +292,48 @@ internal sealed partial class TenvaleGame
 {
     private sealed class SceneNotices(TenvaleGame game) : IWindowNoticeSink
     {
-        public void Focus(bool focused) => game._scene?.Focus(focused);
-        public void Pause(bool paused) => game._scene?.Pause(paused);
+        public void Focus(bool focused)
+        {
+            if (!focused)
+            {
+                game.ForwardPointer(untilCut: true);
+            }
+            game._scene?.Focus(focused);
+        }
+
+        public void Pause(bool paused)
+        {
+            if (paused)
+            {
+                game.ForwardPointer(untilCut: true);
+            }
+            game._scene?.Pause(paused);
+        }
+
         public void Quit() => game._scene?.Quit();
+    }
+
+    private sealed class PointerForwarder(TenvaleGame game) : IWindowPointerSink
+    {
+        public Letterbox Box;
+
+        public void Down(int x, int y)
+        {
+            var (sx, sy) = game.ToScreen(x, y, Box);
+            game._scene?.PointerDown(sx, sy);
+        }
+
+        public void Move(int x, int y)
+        {
+            var (sx, sy) = game.ToScreen(x, y, Box);
+            game._scene?.PointerMove(sx, sy);
+        }
+
+        public void Up(int x, int y)
+        {
+            var (sx, sy) = game.ToScreen(x, y, Box);
+            game._scene?.PointerUp(sx, sy);
+        }
     }
 }
 
@@ -271,6 +343,10 @@ internal interface IFrameSource : IDisposable
     (float Width, float Height) CanvasSize { get; }
     /// <summary>The mouse in screen pixels (origin bottom-left of the game's screen) and whether its left button is down.</summary>
     void Pointer(float screenX, float screenY, bool down);
+    /// <summary>One mouse event as the window heard it, in screen pixels (origin bottom-left of the game's screen).</summary>
+    void PointerDown(float screenX, float screenY);
+    void PointerMove(float screenX, float screenY);
+    void PointerUp(float screenX, float screenY);
     void Keys(KeyboardState keys);
     /// <summary>Wheel notches since the last frame, positive away from the player.</summary>
     void Scroll(float notches);

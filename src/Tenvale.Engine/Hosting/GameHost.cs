@@ -189,12 +189,17 @@ public sealed class GameHost : IDisposable
 
     // ---- application notices, delivered at once ----
 
-    /// <summary>Focus gained or lost; losing it first cancels a held pointer and releases held keys.</summary>
+    /// <summary>
+    /// Focus gained or lost; losing it first delivers the input already queued, then cancels a held pointer (its
+    /// release arrives marked canceled, and the real release that follows finds no press) and releases held keys.
+    /// </summary>
     public void NotifyFocus(bool hasFocus)
     {
         ThrowIfDisposed();
         if (!hasFocus)
         {
+            // What the player did before the focus went comes first, then the held pointer is let go.
+            InputQueue.DeliverPending();
             PointerModule.Cancel();
             Input.ReleaseAll();
         }
@@ -211,6 +216,7 @@ public sealed class GameHost : IDisposable
         ThrowIfDisposed();
         if (paused)
         {
+            InputQueue.DeliverPending();
             PointerModule.Cancel();
         }
         SceneGraph.Broadcast(mb => mb.CallOnApplicationPause(paused));
@@ -247,6 +253,7 @@ public sealed class GameHost : IDisposable
         try
         {
             ResetEngineState();
+            RunState.ResetAll();
             RaiseProcessStateReset();
             SettingsStore.Current = SettingsStore.InMemory();
             GameClock.Provider = null!;

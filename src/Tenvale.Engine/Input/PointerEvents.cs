@@ -87,6 +87,12 @@ public sealed class PointerEventData
 
     public bool used { get; private set; }
 
+    /// <summary>
+    /// True while the release and drag end of a press that was let go without the player (focus lost, a pause,
+    /// a minimise) are delivered: a handler should undo what the press began rather than act on it.
+    /// </summary>
+    public bool canceled { get; internal set; }
+
     public void Use() => used = true;
 
     internal void Reset() => used = false;

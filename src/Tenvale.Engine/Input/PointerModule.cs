@@ -124,7 +124,7 @@ internal static class PointerModule
         EndPress();
     }
 
-    /// <summary>Lets go without a click (focus lost, window minimised): release and drag end still arrive.</summary>
+    /// <summary>Lets go without a click (focus lost, window minimised): release and drag end still arrive, marked canceled.</summary>
     internal static void Cancel()
     {
         if (!_down)
@@ -134,10 +134,18 @@ internal static class PointerModule
         PointerEventData d = Data;
         _down = false;
         d.eligibleForClick = false;
-        ExecuteEvents.Execute(d.pointerPress, d, ExecuteEvents.pointerUpHandler);
-        if (d.dragging && d.pointerDrag is not null)
+        d.canceled = true;
+        try
         {
-            ExecuteEvents.Execute(d.pointerDrag, d, ExecuteEvents.endDragHandler);
+            ExecuteEvents.Execute(d.pointerPress, d, ExecuteEvents.pointerUpHandler);
+            if (d.dragging && d.pointerDrag is not null)
+            {
+                ExecuteEvents.Execute(d.pointerDrag, d, ExecuteEvents.endDragHandler);
+            }
+        }
+        finally
+        {
+            d.canceled = false;
         }
         EndPress();
     }

@@ -5,6 +5,10 @@ internal static class UITree
 {
     private static readonly List<Canvas> Sorted = new();
 
+    // The last walk's canvases belong to the ended run's scene.
+    [ResetAfterRun]
+    private static void Forget() => Sorted.Clear();
+
     /// <summary>Canvases with no canvas above them, bottom to top: overlay above camera, then sorting order, then scene order.</summary>
     internal static List<Canvas> CanvasesBottomToTop()
     {

@@ -4,22 +4,50 @@ namespace Tenvale.Engine;
 
 /// <summary>
 /// Types a text in letter by letter. Rich-text tags ("&lt;color=#ff0&gt;", "&lt;/b&gt;") are not letters: they are
-/// always kept whole, so the part shown is well-formed at every step. No scrambled letters.
+/// always kept whole, so the part shown is well-formed at every step. No scrambled letters. A right-to-left text is
+/// handed over already in display order (shaped, each line as drawn) and is revealed in reading order: line by line,
+/// each line from its right end, so every step shows letters in the forms and places of the finished text.
 /// </summary>
 public sealed class TextTween : Tween
 {
     private readonly Action<string> setter;
     private readonly (string Part, bool IsTag)[] parts;
     private readonly int letters;
+    private readonly bool rightToLeft;
+    private readonly int[] lineLetters;
     private readonly StringBuilder builder = new();
     private int shown = -1;
 
-    internal TextTween(Action<string> setter, string text, float duration, bool richText)
+    internal TextTween(Action<string> setter, string text, float duration, bool richText, bool rightToLeft = false)
         : base(duration)
     {
         this.setter = setter;
+        this.rightToLeft = rightToLeft;
         Text = text ?? "";
         parts = Split(Text, richText);
+        if (rightToLeft)
+        {
+            // Line breaks are not typed: a line shows once its first letter does.
+            var perLine = new List<int> { 0 };
+            foreach (var (part, isTag) in parts)
+            {
+                if (isTag)
+                    continue;
+                var e = System.Globalization.StringInfo.GetTextElementEnumerator(part);
+                while (e.MoveNext())
+                {
+                    if (e.GetTextElement() == "\n")
+                        perLine.Add(0);
+                    else
+                        perLine[^1]++;
+                }
+            }
+            lineLetters = [.. perLine];
+            foreach (var n in lineLetters)
+                letters += n;
+            return;
+        }
+        lineLetters = [];
         foreach (var p in parts)
         {
             if (!p.IsTag)
@@ -40,7 +68,43 @@ public sealed class TextTween : Tween
         if (count == shown)
             return;
         shown = count;
-        setter(count == letters ? Text : Build(count));
+        setter(count == letters ? Text : rightToLeft ? BuildRightToLeft(count) : Build(count));
+    }
+
+    // Whole lines before the one being typed, the right-hand end of that one, nothing of the lines after it.
+    private string BuildRightToLeft(int count)
+    {
+        int line = 0, left = count;
+        while (line < lineLetters.Length - 1 && left > lineLetters[line])
+            left -= lineLetters[line++];
+        int hiddenInLine = lineLetters[line] - left;
+        builder.Clear();
+        int current = 0, index = 0;
+        foreach (var (part, isTag) in parts)
+        {
+            if (isTag)
+            {
+                builder.Append(part);
+                continue;
+            }
+            var e = System.Globalization.StringInfo.GetTextElementEnumerator(part);
+            while (e.MoveNext())
+            {
+                var letter = e.GetTextElement();
+                if (letter == "\n")
+                {
+                    if (current < line)
+                        builder.Append(letter);
+                    current++;
+                    index = 0;
+                    continue;
+                }
+                if (current < line || (current == line && index >= hiddenInLine))
+                    builder.Append(letter);
+                index++;
+            }
+        }
+        return builder.ToString();
     }
 
     private string Build(int count)

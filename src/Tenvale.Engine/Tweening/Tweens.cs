@@ -117,9 +117,12 @@ public static partial class Tweens
     public static ValueTween<int> Int(int from, int to, float duration, Action<int> onStep)
         => Start(new ValueTween<int>(from, onStep, to, duration, LerpInt));
 
-    /// <summary>Types <paramref name="text"/> in letter by letter through <paramref name="setter"/>.</summary>
-    public static TextTween Text(Action<string> setter, string text, float duration, bool richText = true)
-        => Start(new TextTween(setter, text, duration, richText));
+    /// <summary>
+    /// Types <paramref name="text"/> in letter by letter through <paramref name="setter"/>; with
+    /// <paramref name="rightToLeft"/> the text is in display order and each line is revealed from its right end.
+    /// </summary>
+    public static TextTween Text(Action<string> setter, string text, float duration, bool richText = true, bool rightToLeft = false)
+        => Start(new TextTween(setter, text, duration, richText, rightToLeft));
 
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="delay"/> seconds of game time.</summary>
     public static Tween Call(float delay, Action callback)

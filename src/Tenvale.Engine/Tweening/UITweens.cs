@@ -25,9 +25,12 @@ public static class UITweens
     public static Tween FadeTo(this CanvasGroup group, float alpha, float duration)
         => Tweens.Float(() => group.alpha, a => group.alpha = a, alpha, duration).For(group);
 
-    /// <summary>Types <paramref name="text"/> into the label letter by letter, keeping rich-text tags whole.</summary>
-    public static Tween TypeText(this Label label, string text, float duration, bool richText = true)
-        => Tweens.Text(t => label.text = t, text, duration, richText).For(label);
+    /// <summary>
+    /// Types <paramref name="text"/> into the label letter by letter, keeping rich-text tags whole; a right-to-left
+    /// text comes in display order and each of its lines is revealed from the right.
+    /// </summary>
+    public static Tween TypeText(this Label label, string text, float duration, bool richText = true, bool rightToLeft = false)
+        => Tweens.Text(t => label.text = t, text, duration, richText, rightToLeft).For(label);
 
     /// <summary>Stops the tweens on this component; with <paramref name="complete"/> they jump to their ends first.</summary>
     public static int KillTweens(this Component component, bool complete = false) => Tweens.Kill(component, complete);

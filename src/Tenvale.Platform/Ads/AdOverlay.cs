@@ -26,7 +26,7 @@ internal sealed class AdOverlay : MonoBehaviour
     private RectTransform bar = null!;
     private Button close = null!;
 
-    public static AdOverlay Open(SimulatedAdNetwork network, AdFormat format, float seconds)
+    public static AdOverlay Open(SimulatedAdNetwork network, AdFormat format, float seconds, AdCaption caption)
     {
         var canvas = Canvas.Create(SimulatedAdNetwork.OverlayName);
         canvas.sortingOrder = SimulatedAdNetwork.OverlaySortingOrder;
@@ -38,13 +38,15 @@ internal sealed class AdOverlay : MonoBehaviour
         UIBuild.Fill(UIBuild.Image("Shade", root, Vector2.zero, ShadeColor).transform);
 
         var card = UIBuild.Image("Card", root, new Vector2(1000f, 760f), CardColor).transform;
-        bool video = format == AdFormat.RewardedVideo;
-        var title = UIBuild.Label("Title", card, new Vector2(900f, 110f), video ? "Rewarded video" : "Advertisement", 64);
+        var title = UIBuild.Label("Title", card, new Vector2(900f, 110f), "", 64);
         title.transform.anchoredPosition = new Vector2(0f, 250f);
-        var note = UIBuild.Label("Note", card, new Vector2(900f, 90f),
-            video ? "Watch to the end to get your reward" : "Your game goes on after this ad", 40, TextAnchor.MiddleCenter,
-            new Color(1f, 1f, 1f, 0.75f));
+        network.WriteText(title, caption.Title);
+        // Room for two lines: the longer languages wrap.
+        var note = UIBuild.Label("Note", card, new Vector2(900f, 110f), "", 40, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.75f));
+        note.horizontalOverflow = HorizontalWrapMode.Wrap;
         note.transform.anchoredPosition = new Vector2(0f, 140f);
+        network.WriteText(note, caption.Note);
+        note.gameObject.SetActive(caption.Note.Length > 0);
 
         var track = UIBuild.Image("Track", card, new Vector2(BarWidth, 28f), TrackColor).transform;
         track.anchoredPosition = new Vector2(0f, 10f);
@@ -58,8 +60,10 @@ internal sealed class AdOverlay : MonoBehaviour
         count.transform.anchoredPosition = new Vector2(0f, -130f);
 
         var overlay = canvas.gameObject.AddComponent<AdOverlay>();
-        var btn = UIBuild.Button("BtnClose", card, new Vector2(420f, 130f), "Close", overlay.OnClose, BarColor);
+        var btn = UIBuild.Button("BtnClose", card, new Vector2(420f, 130f), "", overlay.OnClose, BarColor);
         btn.transform.anchoredPosition = new Vector2(0f, -260f);
+        if (btn.transform.Find("Text")?.GetComponent<Label>() is { } closeText)
+            network.WriteText(closeText, caption.Close);
         btn.gameObject.SetActive(false);
 
         overlay.network = network;

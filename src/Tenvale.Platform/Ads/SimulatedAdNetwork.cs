@@ -38,6 +38,18 @@ public sealed class SimulatedAdSettings
     public static SimulatedAdSettings Instant() => new() { LoadSeconds = 0f, RewardedSeconds = 0f, InterstitialSeconds = 0f };
 }
 
+/// <summary>
+/// The words on the simulated ad's card: its title, a line on what follows the ad (empty for none) and the
+/// interstitial's close button.
+/// </summary>
+public sealed record AdCaption(string Title, string Note, string Close)
+{
+    /// <summary>What the card says when the game gives no words of its own.</summary>
+    public static AdCaption Default(AdFormat format) => format == AdFormat.RewardedVideo
+        ? new AdCaption("Rewarded video", "Watch to the end to get your reward", "Close")
+        : new AdCaption("Advertisement", "", "Close");
+}
+
 /// <summary>One paid impression, as the network reports it after an ad was shown.</summary>
 public sealed record AdImpression(AdFormat Format, string NetworkName, string AdUnitId, double Revenue);
 
@@ -47,7 +59,7 @@ public sealed record AdImpression(AdFormat Format, string NetworkName, string Ad
 /// video counts down, reports its reward and closes; the interstitial counts down and then offers a close button.
 /// Every report is raised on the main thread, from the call that caused it or from a later frame.
 /// </summary>
-public sealed class SimulatedAdNetwork
+public sealed class SimulatedAdNetwork : IAdNetwork
 {
     public const string NetworkName = "Simulated";
     public const string OverlayName = "SimulatedAd";
@@ -67,6 +79,10 @@ public sealed class SimulatedAdNetwork
     /// <summary>The network of this run.</summary>
     public static SimulatedAdNetwork Current => current ??= new SimulatedAdNetwork();
 
+    // The ended run's objects are gone with its scene; the next run asks for a new network.
+    [ResetAfterRun]
+    private static void Forget() => current = null;
+
     /// <summary>A fresh network for a new run (or a test), with the given settings.</summary>
     public static SimulatedAdNetwork Reset(SimulatedAdSettings? settings = null)
     {
@@ -76,6 +92,9 @@ public sealed class SimulatedAdNetwork
     }
 
     public SimulatedAdSettings Settings { get; set; }
+
+    /// <summary>Puts a caption's text into one of the card's labels; the game sets it to shape its scripts.</summary>
+    public Action<Label, string> WriteText { get; set; } = static (label, text) => label.text = text;
 
     /// <summary>Ads play without sound; the overlay is silent either way.</summary>
     public bool Muted { get; set; }
@@ -128,8 +147,11 @@ public sealed class SimulatedAdNetwork
         EnsureRunner();
     }
 
-    /// <summary>Shows a loaded ad; answers whether it went on screen (otherwise display-failed was reported).</summary>
-    public bool Show(AdFormat format)
+    /// <summary>
+    /// Shows a loaded ad with the given words (the default caption without); answers whether it went on screen
+    /// (otherwise display-failed was reported).
+    /// </summary>
+    public bool Show(AdFormat format, AdCaption? caption = null)
     {
         var s = State(format);
         string? error = !s.Ready ? "not ready" : IsShowing ? "another ad is on screen" : Settings.ShowFails ? "display failed" : null;
@@ -150,7 +172,7 @@ public sealed class SimulatedAdNetwork
             Finish(format, watched: true);
             return true;
         }
-        overlay = AdOverlay.Open(this, format, seconds);
+        overlay = AdOverlay.Open(this, format, seconds, caption ?? AdCaption.Default(format));
         return true;
     }
 

@@ -35,6 +35,11 @@ public static class BoardTemplates
     /// <summary>The hold slot's empty-state caption, hidden by the board screen while a piece is parked there.</summary>
     public const string HoldMarkPath = "BlockImage/SlotFrames/Frame_3/HoldMark";
 
+    /// <summary>The plates under the shaded boxes; child "Box_" + k lies under the board model's box k.</summary>
+    public const string BoxShadesName = "BoxShades";
+
+    private static readonly Color BoxShadeColour = new(0.42f, 0.5f, 0.95f, 0.3f);
+
     /// <summary>The piece's touch target: a slot's size at tray scale.</summary>
     public const float PieceTouchSize = 700f;
 
@@ -124,6 +129,7 @@ public static class BoardTemplates
 
         var frame = Img("BoardBg", root, new Vector2((9 * CellPitch) + 20f, (9 * CellPitch) + 20f), new Vector2(0f, BoardCentreY), "ui_board", sliced: true);
         frame.color = Color.white;
+        BuildBoxShades(root);
         BuildBoard(root);
         Node("HighLightPar", root, new Vector2(9 * CellPitch, 9 * CellPitch), new Vector2(0f, BoardCentreY));
 
@@ -191,6 +197,27 @@ public static class BoardTemplates
         Img("2", boxImage, new Vector2(160f, 160f), Vector2.zero, "icon_rotate");
         boxImage.gameObject.SetActive(false);
         Text("TxtCoin", pb, new Vector2(200f, 60f), new Vector2(-60f, -52f), "", 36);
+    }
+
+    /// <summary>
+    /// A lighter plate under every other 3 by 3 box (the four beside the centre), showing between the cells and
+    /// around them, so the boxes that clear as units read at a glance. Under the cells, their fills and previews.
+    /// </summary>
+    private static void BuildBoxShades(RectTransform root)
+    {
+        var shades = Node(BoxShadesName, root, new Vector2(9 * CellPitch, 9 * CellPitch), new Vector2(0f, BoardCentreY));
+        for (int bx = 0; bx < 3; bx++)
+        {
+            for (int by = 0; by < 3; by++)
+            {
+                if ((bx + by) % 2 == 0)
+                    continue;
+                var at = new Vector2((bx - 1) * 3 * CellPitch, (1 - by) * 3 * CellPitch);
+                // Named by the board model's box index: lines are screen rows, so the box row counts once, the column three times.
+                Img("Box_" + (bx * 3 + by).ToString(CultureInfo.InvariantCulture), shades, new Vector2(3 * CellPitch, 3 * CellPitch), at,
+                    "ui_round", BoxShadeColour, sliced: true);
+            }
+        }
     }
 
     private static void BuildBoard(RectTransform root)

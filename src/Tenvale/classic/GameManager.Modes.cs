@@ -142,7 +142,7 @@ public partial class GameManager
         gameBlockType = GameBlockType.DailyChallenge;
         if (QVPlayerPrefs.GetBool(PrefsKey.Player_FirstDaily, false))
         {
-            GameAdHelper.ShowInterstitial(null);
+            GameAdHelper.ShowInterstitial(null, AdBreak.DailyStart);
         }
         else
         {
@@ -166,7 +166,6 @@ public partial class GameManager
             DataManager.DailyScore = 0;
             dm.comboChecker.LoadCombo(new ComboData());
             dm.SetScoreTemp(0);
-            EngineRandom.InitState(DailySeed.OfNow());
             sendEvent("Daily_GameNew");
             BoardInit();
         }
@@ -187,16 +186,11 @@ public partial class GameManager
         DataManager.DailyScore = 0;
         dm.SetScoreTemp(0);
         Daily.SetTodayScore(dateTime.Year, dateTime.Month, dateTime.Day, 0);
-        EngineRandom.InitState(DailySeed.OfNow());
         NewGame();
     }
 
-    /// <summary>The day's board comes from the random source seeded with the played date.</summary>
-    private void SeedDailyBoard()
-    {
-        EngineRandom.InitState(DailySeed.Of(dateTime));
-        BoardSetDailyBlockInfo();
-    }
+    /// <summary>The day's board comes from the random source seeded with the played date; the clock seed follows.</summary>
+    private void SeedDailyBoard() => DailySeed.RunSeeded(dateTime, BoardSetDailyBlockInfo);
 
     public void DailyGameOver(bool isWin)
     {
@@ -256,6 +250,8 @@ public partial class GameManager
             GameAdHelper.ShowRewardVideo(HintFromAdRewardVideoCallback, null);
         else if (Datamanager?.SingleBlockData.AdNum > 0)
             GameAdHelper.ShowRewardVideo(ResurrectionAdVideoCallback, null);
+        else
+            isRewardAds = false;
     }
 
     /// <summary>The store's video reward, by the store's last video page.</summary>
@@ -305,8 +301,10 @@ public partial class GameManager
         isRewardAds = false;
     }
 
+    /// <summary>No video came: the flow is over (so resume interstitials may show again), and the tip says why.</summary>
     public void RewardFailure()
     {
+        isRewardAds = false;
         if (!GameAdHelper.IsRewardVideoReady())
             ShowTips();
     }

@@ -10,7 +10,7 @@ namespace Tenvale;
 /// between the menu, the classic game and the daily challenge, saves on pause and quit, and sends the play-time and
 /// start analytics. Main thread only.
 /// </summary>
-public partial class GameManager : SingletonBehaviour<GameManager>
+public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
 {
     public const string GamePanelReferencePath = "UIRoot/UITable/GamePanelReference";
 
@@ -33,7 +33,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>
     public BlockLevel? blockLevel;
 
     /// <summary>The loading screen of the scene; the first game starts once it has hidden.</summary>
-    public GameObject? UiLoading;
+    public UILoading? UiLoading;
 
     public ADStatisticalManager? aDStatisticalManager;
 
@@ -106,8 +106,15 @@ public partial class GameManager : SingletonBehaviour<GameManager>
 
     // ---- Creation and the first frame ----------------------------------------------------------------------------
 
+    DateTime IPlayHost.PlayedDate => dateTime;
+
+    DataDaily? IPlayHost.DailyScores => Daily;
+
+    bool IPlayHost.IsNewbie => Datamanager?.mGameArchiveData?.IsNewbie ?? true;
+
     protected override void Awake()
     {
+        PlayHost.Current = this;
         isGuideSkip = false;
         isOpenGuide = false;
         // Only one pointer drives the game.
@@ -117,7 +124,11 @@ public partial class GameManager : SingletonBehaviour<GameManager>
         aDStatisticalManager = new ADStatisticalManager();
         aDStatisticalManager.Init();
         GameAdHelper.InterstitialOpened += aDStatisticalManager.AddShowInterstitialTime;
+        GameAdHelper.RewardVideoUnpaid += OnRewardVideoUnpaid;
     }
+
+    // A video that pays nothing ends the rewarded flow as surely as one that pays.
+    private void OnRewardVideoUnpaid() => isRewardAds = false;
 
     private static void QvSdkSetup() => GameAdHelper.Setup();
 
@@ -128,7 +139,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>
 
         HidePlayScreens();
         if (UiLoading != null)
-            UiLoading.SetActive(true);
+            UiLoading.gameObject.SetActive(true);
         Step("loading");
 
         LocalizationManager.Init();
@@ -224,7 +235,10 @@ public partial class GameManager : SingletonBehaviour<GameManager>
     // never reaches a dead controller.
     protected override void OnDestroy()
     {
+        if (ReferenceEquals(PlayHost.Current, this))
+            PlayHost.Current = null;
         GameAdHelper.FirebaseInitCompleteCallBack -= OnServicesReady;
+        GameAdHelper.RewardVideoUnpaid -= OnRewardVideoUnpaid;
         if (aDStatisticalManager is not null)
             GameAdHelper.InterstitialOpened -= aDStatisticalManager.AddShowInterstitialTime;
         if (onFirebaseForGuide is not null)
@@ -238,7 +252,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>
     /// <summary>Waits until the loading screen has hidden, one more frame, then starts the first game.</summary>
     private IEnumerator InitGame()
     {
-        while (UiLoading != null && UiLoading.activeSelf)
+        while (UiLoading != null && UiLoading.IsShow())
             yield return null;
         yield return null;
         if (!QVPlayerPrefs.GetBool(PrefsKey.Player_NewbieGuide, false) && isOpenGuide)
@@ -473,6 +487,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>
     }
 
     /// <summary>Back to the start of a run (a new run in the same process).</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun()
     {
         isFirebaseInit = false;

@@ -225,7 +225,7 @@ public partial class MainGamePanel
     /// <summary>An interstitial, then the end of the game.</summary>
     public IEnumerator BlockShowInterstitial()
     {
-        GameAdHelper.ShowInterstitial(null);
+        GameAdHelper.ShowInterstitial(null, AdBreak.GameEnd);
         // The ad network clears the flag when its ad closes; a network that never does must not hold the game forever.
         float started = Time.realtimeSinceStartup;
         while (DataManager.isInterstitial && Time.realtimeSinceStartup - started < InterstitialWaitCap)

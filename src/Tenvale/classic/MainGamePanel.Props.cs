@@ -325,6 +325,9 @@ public partial class MainGamePanel
 
     public void OnClickReset()
     {
+        // One reset per deal: a second click while the new tray comes in would pay again for a tray not yet seen.
+        if (IsDealing)
+            return;
         OverlayKit.PlaySound(AudioManager.block_refresh);
         var items = Items;
         if (items == null)
@@ -366,6 +369,7 @@ public partial class MainGamePanel
     public void OnClickAdd()
     {
         OverlayKit.PlaySound(AudioManager.button);
+        UISetting.isAnim = true;
         DataManager.iStore = 0;
         DataManager.IsStore = false;
         ShowStore(1);

@@ -20,6 +20,9 @@ public partial class MainGamePanel
 
     public const string HoldTipPath = "BlockImage/ImgTips";
 
+    // A last-test point no pointer is ever within the test distance of.
+    private static readonly Vector2 OffBoard = new(-1e6f, -1e6f);
+
     // ---- Pressed piece ----
     public RectTransform? MoveBlock;
     public RectTransform? MoveParent;
@@ -136,12 +139,8 @@ public partial class MainGamePanel
 
     protected override void FixedUpdate()
     {
-        if (!IsDown || RotateMode || MoveParent == null || MoveBlock == null || RectTransTools.GetMainCamera() is not { } cam)
+        if (!IsDown || RotateMode || MoveBlock == null || !PointerTarget(new Vector2(Input.mousePosition.x, Input.mousePosition.y), out var target))
             return;
-        var pointer = new Vector2(Input.mousePosition.x, Input.mousePosition.y);
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(MoveParent, pointer, cam, out var local))
-            return;
-        var target = new Vector2(local.x, local.y + MovePos);
         float k = speedMove >= 1f ? 1f : Mathf.Clamp01(speedMove);
         var at = MoveBlock.anchoredPosition;
         MoveBlock.anchoredPosition = at + (target - at) * k;
@@ -173,22 +172,55 @@ public partial class MainGamePanel
         if (!IsDraggable(BlockGroup) || !isDrage)
             return;
         var pos = eventData.position;
-        isOnGrid = IsInsideGrid(pos);
-        if (isOnGrid)
+        // The tests look at the piece where the pointer puts it, not where the follow has brought it so far: what
+        // the preview shows and what a release places must not depend on the speed of the drag.
+        var followed = MoveBlock.anchoredPosition;
+        PutAtPointer(pos);
+        try
         {
-            if (Vector2.Distance(pos, blockVec) > DropTestDistance)
+            isOnGrid = IsInsideGrid(pos);
+            if (isOnGrid)
             {
-                CheckBlockHasValid();
-                SetBlockVec();
-                blockVec = pos;
+                if (Vector2.Distance(pos, blockVec) > DropTestDistance)
+                {
+                    CheckBlockHasValid();
+                    SetBlockVec();
+                    blockVec = pos;
+                }
+                return;
             }
-            return;
+            Mono.SetGridShadow();
+            Mono.ResetGridImg();
+            BlockGroup.ResetScale(true);
+            // Off the board nothing is previewed, so no target is kept for a release: back over the board the
+            // test runs again at once and shows what a release there would place.
+            mlistGrid.Clear();
+            IsBlockNum = false;
+            blockVec = OffBoard;
+            if (HoldSlot != null)
+                BlockDis();
         }
-        Mono.SetGridShadow();
-        Mono.ResetGridImg();
-        BlockGroup.ResetScale(true);
-        if (HoldSlot != null)
-            BlockDis();
+        finally
+        {
+            MoveBlock.anchoredPosition = followed;
+        }
+    }
+
+    // Where the follow brings the lifted piece for a pointer at this screen point: the pointer in its slot, lifted.
+    private bool PointerTarget(Vector2 screen, out Vector2 target)
+    {
+        target = default;
+        if (MoveParent == null || RectTransTools.GetMainCamera() is not { } cam
+            || !RectTransformUtility.ScreenPointToLocalPointInRectangle(MoveParent, screen, cam, out var local))
+            return false;
+        target = new Vector2(local.x, local.y + MovePos);
+        return true;
+    }
+
+    private void PutAtPointer(Vector2 screen)
+    {
+        if (MoveBlock != null && PointerTarget(screen, out var target))
+            MoveBlock.anchoredPosition = target;
     }
 
     public virtual void OnEndDrag(PointerEventData eventData)
@@ -394,6 +426,12 @@ public partial class MainGamePanel
             IsDown = false;
             return;
         }
+        if (eventData.canceled)
+        {
+            // The player did not let go (the focus went, the game paused): the piece goes home, nothing is placed.
+            CancelLift(block);
+            return;
+        }
         if (RotateMode)
         {
             if (block != BlockGroupTmp)
@@ -548,6 +586,22 @@ public partial class MainGamePanel
         var grid = Mono.BPGrid;
         foreach (var c in SingleBlock)
             grid[c.y, c.x].SetHintAct(isShow);
+    }
+
+    // A lift let go without a release: home at once with its drag ended and the lists emptied as a release does,
+    // but nothing placed, parked or dealt.
+    private void CancelLift(Block block)
+    {
+        ResetBlockPos();
+        block.ResetScale(false);
+        foreach (var list in tempGrids)
+            list.Clear();
+        mlistGridTmp = tempGrids[tempGridIdx];
+        mlistCheckBlock.Clear();
+        tmpGrid = null;
+        isOnGrid = false;
+        isDis = false;
+        GesturesMove();
     }
 
     /// <summary>Puts a lifted piece back at once (the app resumed) and ends its drag cleanly.</summary>

@@ -9,7 +9,7 @@ namespace Tenvale;
 /// The board screen of the classic game and of the daily challenge: the board, the tray with its hold slot, the
 /// prop bar, the reward-box bar and the score popups. Made once from "Prefabs/MainGamePanel" and kept for the run.
 /// </summary>
-public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const float OVER_TEXT_TIME = 3.2f;
     public const float DealSlideSeconds = 0.5f;
@@ -28,6 +28,13 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     public static int BoxIndex = -1;
     public static float textBarScore = 1.0f;
 
+    [ResetAfterRun]
+    private static void ResetStatics()
+    {
+        BoxIndex = -1;
+        textBarScore = 1.0f;
+    }
+
     public RectTransform[] transPanel = [];
     public RectTransform[] transDaliyPanel = [];
     public RectTransform[] transPanelTmp = [];
@@ -42,6 +49,12 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
     public List<int> listColorTmp = [];
     public List<int> blockNumId = [];
     public Coroutine? refreshBlockRoutine;
+
+    // The slide of the last piece dealt: a deal has finished once it ends.
+    private Tween? dealSlide;
+
+    /// <summary>A tray is being dealt: the routine still runs or its last piece is still sliding in.</summary>
+    public bool IsDealing => refreshBlockRoutine != null || dealSlide is { IsActive: true };
     public DataManager? dataManager;
     public Vector3 originPosBottom;
     public Vector2 transPanel3;
@@ -476,7 +489,7 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
         var t = go.transform;
         t.localScale = new Vector3(BlockData.ScaleNum, BlockData.ScaleNum, 1f);
         t.localPosition = new Vector3(DealStartX, 0f, 0f);
-        t.LocalMoveXTo(0f, DealSlideSeconds).OnUpdate(block.SetBlockPos);
+        dealSlide = t.LocalMoveXTo(0f, DealSlideSeconds).OnUpdate(block.SetBlockPos);
         ListBlock.Add(block);
         ListEmptyBlock.Add(block);
         int color;
@@ -785,10 +798,50 @@ public partial class MainGamePanel : MonoBehaviour, IPointerDownHandler, IPointe
             holdMark.gameObject.SetActive(free);
     }
 
+    // ---- The held piece on top -------------------------------------------------------------------------------------
+
+    private RectTransform? raisedTray;
+    private RectTransform? raisedSlots;
+    private int raisedTrayIndex;
+    private int raisedSlotsIndex;
+
+    /// <summary>
+    /// While a piece is held, its tray draws above everything else on this screen (popups, clear effects, the hold
+    /// tip), and its slots above the rest of the tray; both go back to their places once it is let go.
+    /// </summary>
+    private void KeepHeldPieceOnTop()
+    {
+        bool held = (IsDown || isDrage) && MoveParent != null;
+        if (held == (raisedTray != null))
+            return;
+        if (held)
+        {
+            var slots = MoveParent!.parent;
+            var tray = slots?.parent;
+            if (slots == null || tray == null || tray.parent != transform)
+                return;
+            raisedTrayIndex = tray.GetSiblingIndex();
+            raisedSlotsIndex = slots.GetSiblingIndex();
+            tray.SetAsLastSibling();
+            slots.SetAsLastSibling();
+            raisedTray = tray;
+            raisedSlots = slots;
+            return;
+        }
+        var lowered = raisedTray!;
+        raisedTray = null;
+        if (raisedSlots != null && raisedSlots.parent == lowered)
+            raisedSlots.SetSiblingIndex(raisedSlotsIndex);
+        raisedSlots = null;
+        if (lowered != null && lowered.parent == transform)
+            lowered.SetSiblingIndex(raisedTrayIndex);
+    }
+
     // ---- Debug keys -------------------------------------------------------------------------------------------------
 
     protected override void Update()
     {
+        KeepHeldPieceOnTop();
         if (!LaunchOptions.DebugKeys)
             return;
         // D: the streak popup.

@@ -9,7 +9,7 @@ namespace Tenvale;
 /// </summary>
 public sealed class OverlayPreview : MonoBehaviour
 {
-    public static readonly string[] Names = ["topbar", "revive", "settlement", "reward", "reward-prop", "nospace"];
+    public static readonly string[] Names = ["topbar", "revive", "settlement", "reward", "reward-prop", "nospace", "ad"];
 
     /// <summary>The overlay asked for, or none.</summary>
     public static string? Requested;
@@ -28,7 +28,7 @@ public sealed class OverlayPreview : MonoBehaviour
         if (shown || !GameManager.HasInstance || !GameManager.Instance.isLoading || GameManager.Instance.Datamanager is not { } dm)
             return;
         wait -= Time.deltaTime;
-        if (wait > 0f)
+        if (wait > 0f || (Requested == "ad" && !GameAdHelper.IsInterstitialReady()))
             return;
         shown = true;
         var ui = UIManager.Instance;
@@ -48,10 +48,9 @@ public sealed class OverlayPreview : MonoBehaviour
                 dm.SetScore(true);
                 break;
             case "revive":
+                // Two stuck pieces, the longer a standing five-bar: the hardest fit for the cards.
                 var board = GameManager.Instance.MainGamePanel;
-                UIContinue.TrayRecords = board != null && board.ListBlock.Count > 0
-                    ? () => board.ListBlock.Take(2).Select((b, i) => b.BlockGroupData(i)).ToList()
-                    : () => [new BlockGroup(0, 4, 2, 0), new BlockGroup(1, 11, 0, 0)];
+                UIContinue.TrayRecords = () => [new BlockGroup(0, 3, 2, 90), new BlockGroup(1, 11, 0, 0)];
                 ui.Show<UIContinue>(board?.BlockPBoard);
                 break;
             case "settlement":
@@ -68,6 +67,9 @@ public sealed class OverlayPreview : MonoBehaviour
                 break;
             case "nospace":
                 FindObjectOfType<UIMask>()?.SetGameEndMask();
+                break;
+            case "ad":
+                GameAdHelper.ShowInterstitial(null, AdBreak.GameEnd);
                 break;
         }
     }

@@ -220,7 +220,7 @@ public static class OverlayTemplates
         var ads = Button("ReadAdsBtn", content, new Vector2(600f, 150f), new Vector2(0f, -310f), ArtBook.Names.ButtonOrange, null, null);
         var adsRect = ads.transform;
         Picture("Video", adsRect, new Vector2(86f, 86f), new Vector2(-190f, 6f), ArtBook.Names.Video, sliced: false);
-        Text("Text", adsRect, new Vector2(220f, 120f), new Vector2(10f, 6f), "X10", 64, Color.white);
+        Text("Text", adsRect, new Vector2(220f, 120f), new Vector2(10f, 6f), "X100", 64, Color.white);
         Picture("coin", adsRect, new Vector2(86f, 86f), new Vector2(180f, 6f), ArtBook.Names.Coin, sliced: false);
         PropBadge(adsRect, "refresh", ArtBook.Names.Reset, new Color(0.24f, 0.61f, 0.92f, 1f), 84f, new Vector2(180f, 6f));
         PropBadge(adsRect, "rotation", ArtBook.Names.Rotate, new Color(0.62f, 0.42f, 0.95f, 1f), 84f, new Vector2(180f, 6f));

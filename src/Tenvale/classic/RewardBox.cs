@@ -77,6 +77,10 @@ public static class RewardBox
 
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
 
+    // Each run warns once about each bad setting.
+    [ResetAfterRun]
+    private static void ForgetWarnings() => Warned.Clear();
+
     private static int Scaled(int v) => (int)(v * textBarScore);
 
     private static int Guard(int configured, int builtIn, string field)

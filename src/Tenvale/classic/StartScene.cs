@@ -21,7 +21,16 @@ public static class StartScene
     /// <summary>Builds the scene; the controller wakes with it when the host boots.</summary>
     public static void Build()
     {
-        ResetProcessState();
+        var root = BuildTree();
+        // Only the game opens on the loading screen; a board-screen rig starts at once.
+        var loading = MenuTemplates.BuildLoading(root.transform.Find(UIManager.RootName)!);
+        root.AddComponent<GameManager>().UiLoading = loading;
+        root.AddComponent<BlockPool>();
+    }
+
+    /// <summary>The scene's objects and templates without the controller and the piece pool (a board-screen rig adds its own).</summary>
+    public static GameObject BuildTree()
+    {
         BoardTemplates.Register();
         if (Object.FindObjectOfType<Camera>(true) is null)
             GameHost.CreateCamera();
@@ -43,19 +52,8 @@ public static class StartScene
         endMask.gameObject.SetActive(false);
         mask.gameObject.AddComponent<UIMask>();
         OverlayTemplates.RegisterAll();
+        MenuTemplates.RegisterAll();
         OverlayPreview.AddIfRequested(root);
-
-        root.AddComponent<GameManager>();
-        root.AddComponent<BlockPool>();
-    }
-
-    /// <summary>The game's process-wide state back to a fresh run (a second run in one process, as tests make).</summary>
-    private static void ResetProcessState()
-    {
-        GameAdHelper.ResetForNewRun();
-        GameManager.ResetForNewRun();
-        QVAnalytics.ResetForNewRun();
-        UIManager.ResetForNewRun();
-        DataManager.ResetStaticFlags();
+        return root;
     }
 }

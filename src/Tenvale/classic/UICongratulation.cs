@@ -39,6 +39,15 @@ public class UICongratulation : UIView
     /// <summary>The falling-blocks reward box's current reward (that mode sets it); none without one.</summary>
     public static Func<TetrisRewardInfo?>? TetrisReward;
 
+    // TetrisReward points into the ended run's board screen when that mode set it.
+    [ResetAfterRun]
+    private static void ResetStatics()
+    {
+        gameType = GameType.Block;
+        hasInter = false;
+        TetrisReward = null;
+    }
+
     private TetrisRewardInfo? tetrisReward;
 
     public override UIType GetUIType() => UIType.PopUp;
@@ -93,7 +102,8 @@ public class UICongratulation : UIView
             }
             curType = reward.item_type;
             ShowPictures(coins: true, rotate: false);
-            SetCount(reward.item_count);
+            // A watched video pays ten times the box.
+            SetCount(reward.item_count * 10, reward.item_count);
         }
         else
         {
@@ -102,7 +112,7 @@ public class UICongratulation : UIView
             {
                 ShowPictures(coins: true, rotate: false);
                 curType = 0;
-                SetCount(RewardBox.CoinReward);
+                SetCount(RewardBox.CoinVideoReward, RewardBox.CoinReward);
             }
             else
             {
@@ -121,12 +131,13 @@ public class UICongratulation : UIView
         transform.SetAsLastSibling();
     }
 
-    private void SetCount(int videoMultiplier, int? count = null)
+    // Each amount is what its button pays: the video button's by video, the one above collect by collecting.
+    private void SetCount(int byVideo, int byCollect)
     {
         if (numText != null)
-            numText.text = "X" + videoMultiplier.ToString(CultureInfo.InvariantCulture);
+            numText.text = "X" + byVideo.ToString(CultureInfo.InvariantCulture);
         if (countText != null)
-            countText.text = "X" + (count ?? videoMultiplier).ToString(CultureInfo.InvariantCulture);
+            countText.text = "X" + byCollect.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowPictures(bool coins, bool rotate)
@@ -145,7 +156,7 @@ public class UICongratulation : UIView
         if (gameType == GameType.Block)
         {
             if (QVPlayerPrefs.HasKey(PrefsKey.Box_NewRule))
-                GameAdHelper.ShowInterstitial(null);
+                GameAdHelper.ShowInterstitial(null, AdBreak.InPlay);
             if (items != null)
                 Pay(items, curType, RewardBox.CoinReward, RewardBox.PropReward);
             RewardBox.BoxIndex = -1;
@@ -153,7 +164,7 @@ public class UICongratulation : UIView
         else
         {
             if (QVPlayerPrefs.HasKey(PrefsKey.Box_NewRule_Tetris) && hasInter)
-                GameAdHelper.ShowInterstitial(null);
+                GameAdHelper.ShowInterstitial(null, AdBreak.InPlay);
             if (items != null && tetrisReward is { } reward)
                 PayTetris(items, reward.item_count);
         }

@@ -26,6 +26,16 @@ public class UIContinue : ChangeScaleUI
     /// <summary>The tray records of the board screen's three dealt slots, in slot order (the board screen sets it).</summary>
     public static Func<IReadOnlyList<BlockGroup>>? TrayRecords;
 
+    // Points into the ended run's board screen.
+    [ResetAfterRun]
+    private static void ResetStatics() => TrayRecords = null;
+
+    /// <summary>Clear space kept between a stuck piece and the edge of its card, on each side, in canvas units.</summary>
+    public const float PreviewMargin = 20f;
+
+    // The slots' places in the template: their spacing, and the middle the shown ones gather around.
+    private readonly List<float> slotX = [];
+
     public override void Init()
     {
         base.Init();
@@ -37,6 +47,7 @@ public class UIContinue : ChangeScaleUI
             for (int i = 0; i < transGroup.childCount; i++)
             {
                 listTransGroup.Add(transGroup.GetChild(i));
+                slotX.Add(transGroup.GetChild(i).anchoredPosition.x);
                 if (i < replace.childCount && replace.GetChild(i).childCount > 0 && replace.GetChild(i).GetChild(0).GetComponent<Image>() is { } cell)
                     listReplace.Add(cell);
             }
@@ -70,18 +81,28 @@ public class UIContinue : ChangeScaleUI
             listReplace[i].sprite = OverlayKit.Sprite("block_" + colours[i]) ?? SpriteManager.GetSingleSprite("block_" + colours[i]);
     }
 
-    /// <summary>Puts a grey picture of each stuck piece into its slot; slots without a piece hide.</summary>
+    /// <summary>
+    /// Puts a grey picture of each stuck piece into its slot, small enough to stay inside it; slots without a piece
+    /// hide, and the shown ones stand centred as a group over the revive cells.
+    /// </summary>
     public void SetBlockInfo()
     {
+        int shown = Math.Min(listBlockGroups.Count, listTransGroup.Count);
         for (int i = 0; i < listTransGroup.Count; i++)
         {
             var slot = listTransGroup[i];
-            if (i >= listBlockGroups.Count)
+            if (i >= shown)
             {
                 slot.gameObject.SetActive(false);
                 continue;
             }
             slot.gameObject.SetActive(true);
+            if (slotX.Count == listTransGroup.Count && slotX.Count > 1)
+            {
+                float step = slotX[1] - slotX[0];
+                float middle = (slotX[0] + slotX[^1]) / 2f;
+                slot.anchoredPosition = new Vector2(middle + (i - (shown - 1) / 2f) * step, slot.anchoredPosition.y);
+            }
             var record = listBlockGroups[i];
             var piece = BlockPool.HasInstance ? PooledGreyPiece(record, slot) : BuildGreyPiece(record, slot);
             if (piece != null)
@@ -92,6 +113,18 @@ public class UIContinue : ChangeScaleUI
     /// <summary>Scale of a stuck piece in its preview slot.</summary>
     public const float PreviewScale = 0.35f;
 
+    /// <summary>
+    /// The scale at which a piece of <paramref name="rows"/> by <paramref name="cols"/> cells of side
+    /// <paramref name="pitch"/> fits its slot with the margin kept: the usual preview scale, or less for a long piece.
+    /// </summary>
+    public static float FitScale(int rows, int cols, float pitch, Vector2 slot, float usual)
+    {
+        float roomX = slot.x - 2f * PreviewMargin, roomY = slot.y - 2f * PreviewMargin;
+        if (rows <= 0 || cols <= 0 || pitch <= 0f || roomX <= 0f || roomY <= 0f)
+            return usual;
+        return Math.Min(usual, Math.Min(roomX / (cols * pitch), roomY / (rows * pitch)));
+    }
+
     // A tray piece from the pool, in the record's shape, colour and dealt angle, painted grey.
     private static GameObject? PooledGreyPiece(BlockGroup record, RectTransform slot)
     {
@@ -100,9 +133,12 @@ public class UIContinue : ChangeScaleUI
         if (go == null || block == null)
             return go;
         go.transform.localPosition = Vector3.zero;
-        go.transform.localScale = new Vector3(PreviewScale, PreviewScale, 1f);
         block.SetIntColorAngle(record.color, record.angle);
         block.BlockInit(false);
+        float scale = block.GetBlock(block.AngleRota) is { } shape
+            ? FitScale(shape.GetLength(0), shape.GetLength(1), BoardTemplates.CellPitch, slot.sizeDelta, PreviewScale)
+            : PreviewScale;
+        go.transform.localScale = new Vector3(scale, scale, 1f);
         block.SetBlockGrey(false);
         block.SetBlockRaycast(true);
         return go;
@@ -115,6 +151,8 @@ public class UIContinue : ChangeScaleUI
             return null;
         int rows = grid.GetLength(0), cols = grid.GetLength(1);
         var piece = UIBuild.Rect("Piece", slot, new Vector2(cols * PreviewCell, rows * PreviewCell));
+        float scale = FitScale(rows, cols, PreviewCell, slot.sizeDelta, 1f);
+        piece.localScale = new Vector3(scale, scale, 1f);
         var sprite = OverlayKit.Sprite("blockgrey");
         for (int r = 0; r < rows; r++)
         {

@@ -87,8 +87,18 @@ public class UIMask : MonoBehaviour
         TweenEndMask = Tweens.Float(group.alpha, 1.5f, FadeSeconds, v => group.alpha = Math.Min(1f, v)).For(group).OnComplete(() =>
         {
             if (GameEndMaskText != null)
-                TweenEndMask1 = GameEndMaskText.TypeText(LocalizationManager.Localize("game.nospace"), TypeSeconds, richText: true);
+                TweenEndMask1 = TypeNotice(GameEndMaskText, LocalizationManager.Localize("game.nospace"));
         });
+    }
+
+    // A right-to-left notice is shaped and wrapped once, as the finished text will stand, and typed in that form.
+    private static Tween TypeNotice(Label label, string text)
+    {
+        if (!ArabicTextTools.IsArabic())
+            return label.TypeText(text, TypeSeconds, richText: true);
+        var display = ArabicTextTools.DisplayText(label, text);
+        label.text = "";
+        return label.TypeText(display, TypeSeconds, richText: true, rightToLeft: true);
     }
 
     public void GameEndMaskAct()

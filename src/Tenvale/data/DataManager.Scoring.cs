@@ -1,3 +1,4 @@
+using Tenvale.Engine;
 namespace Tenvale;
 
 /// <summary>The scoring half: every placement's points, the live scores, the broadcasts and the shared flags.</summary>
@@ -43,6 +44,7 @@ public partial class DataManager
     public static bool IsSingle;
 
     /// <summary>Puts every shared flag back to its start value (a new run in the same process, and tests).</summary>
+    [ResetAfterRun]
     public static void ResetStaticFlags()
     {
         isGameEnd = false;

@@ -222,7 +222,6 @@ public partial class DataManager : IComboCheckerOwner
         archive.listDailyMonth ??= [];
 
         score = SingleBlockData.Socre;
-        EngineRandom.InitState(unchecked((int)GameClock.Now.Ticks));
         ItemData.LoadData();
         HistoryScoreTemp = archive.HistoryScore;
         RemoveDayData();

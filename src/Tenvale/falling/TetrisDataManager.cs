@@ -18,7 +18,8 @@ public sealed class TetrisDataManager
     /// <summary>The current game has ended; not stored.</summary>
     public bool IsGameOver;
 
-    static TetrisDataManager() => GameHost.ProcessStateReset += () => instance = null;
+    [ResetAfterRun]
+    private static void ResetStatics() => instance = null;
 
     public void Load()
     {

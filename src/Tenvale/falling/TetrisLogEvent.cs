@@ -49,11 +49,13 @@ public static class TetrisLogEvent
     /// <summary>The next play-time step.</summary>
     public static int timerIndex;
 
-    static TetrisLogEvent() => GameHost.ProcessStateReset += () =>
+    // Play time counts from the start of a run.
+    [ResetAfterRun]
+    private static void ResetStatics()
     {
         curTime = 0f;
         timerIndex = 0;
-    };
+    }
 
     public static void GameTimerEvent(bool paused)
     {

@@ -15,7 +15,8 @@ public static class TetrisShapeTemplates
 
     private static ShapeInfo[]? s_shapes;
 
-    static TetrisShapeTemplates() => GameHost.ProcessStateReset += () => s_shapes = null;
+    [ResetAfterRun]
+    private static void ResetStatics() => s_shapes = null;
 
     public static string ShapePath(int id) => id < TetrisConst.TetrisTraditionShapeMaxCount
         ? "Prefabs/Tetris/TetrisBlock/TetrisBlock_" + id

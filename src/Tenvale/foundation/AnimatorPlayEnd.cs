@@ -93,5 +93,6 @@ public class AnimatorPlayEnd : MonoBehaviour
     private static void Raise(string name) => _aniPlayCompleteEvent?.Invoke(name);
 
     /// <summary>Drops every subscriber, so a new run in the same process hears none left by the last.</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun() => _aniPlayCompleteEvent = null;
 }

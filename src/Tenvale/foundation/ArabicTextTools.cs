@@ -54,6 +54,19 @@ public static class ArabicTextTools
     }
 
     /// <summary>
+    /// The text <paramref name="label"/> would show for <paramref name="text"/> after <see cref="SetText"/>, without
+    /// keeping it: typed-in text is revealed step by step in this finished form.
+    /// </summary>
+    public static string DisplayText(Label label, string text)
+    {
+        var before = label.text;
+        SetText(label, text);
+        var display = label.text;
+        label.text = before;
+        return display;
+    }
+
+    /// <summary>
     /// The display text of a right-to-left <paramref name="text"/> as a label wraps it: paragraph by
     /// paragraph, the words are laid out by <paramref name="wrap"/> (which gives the start index of each
     /// wrapped line of the text it is handed) in reversed order, then each wrapped line is turned back,

@@ -164,5 +164,6 @@ public class AudioManager : MonoBehaviour
     }
 
     /// <summary>Forgets the cached player, so a new run in the same process makes its own.</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun() => s_instance = null;
 }

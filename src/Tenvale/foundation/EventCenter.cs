@@ -1,3 +1,4 @@
+using Tenvale.Engine;
 using System.Text;
 
 namespace Tenvale;
@@ -84,7 +85,8 @@ public static class EventCenter
             handlers(arg1, arg2, arg3, arg4, arg5);
     }
 
-    /// <summary>Forgets every handler. Tests only: the game never clears the bus.</summary>
+    /// <summary>Forgets every handler: the game never clears the bus, a run's end does.</summary>
+    [ResetAfterRun]
     internal static void Clear() => m_EventTable.Clear();
 
     private static void Add(BlockPEventType eventType, Delegate callBack)

@@ -129,7 +129,8 @@ public static class LocalizationManager
     /// <summary>Subscribers besides the built-in one that does nothing (tests only).</summary>
     internal static int SubscriberCount => LocalizationChanged.GetInvocationList().Length - 1;
 
-    /// <summary>Back to the state of a fresh run (tests only).</summary>
+    /// <summary>Back to the state of a fresh run: the next run reads the tables of its own resources again.</summary>
+    [ResetAfterRun]
     internal static void ResetForTests()
     {
         Dictionary = [];

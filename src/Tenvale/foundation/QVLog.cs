@@ -18,6 +18,7 @@ public static class QVLog
     public static int flag = 15;
 
     /// <summary>Every level and the engine log on again, as at the start of a run (the game narrows them in its set-up).</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun() => SetLogType(Enable_ALL);
 
     public static void Debug(string text) => Debug(QV_TAG, text);

@@ -9,6 +9,14 @@ public static class RectTransTools
     public static Camera? mainCamera;
     public static Vector3[] worldCorners = new Vector3[4];
 
+    [ResetAfterRun]
+    private static void Forget()
+    {
+        gameRoot = null;
+        mainCamera = null;
+        Array.Clear(worldCorners);
+    }
+
     public static Camera? GetMainCamera()
     {
         if (mainCamera is null || mainCamera.IsDestroyed)

@@ -303,6 +303,7 @@ public class UIManager : MonoBehaviour
     /// Forgets every panel and the cached manager, so a scene built again in the same process (a new run)
     /// makes its panels afresh under its own roots.
     /// </summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun()
     {
         viewDict = null;

@@ -62,8 +62,8 @@ public sealed class BPGameOverCtrl
 
         public static BPGameOverData BuiltIn() => new()
         {
-            aniDataNormal = new BPGameOverAniData { txt = 0.5f, gray = 1f, revive = 4f },
-            aniDataDaily = new BPGameOverAniData { txt = 0.5f, gray = 1f, revive = 4f },
+            aniDataNormal = new BPGameOverAniData { txt = 0.5f, gray = 1f, revive = 2f },
+            aniDataDaily = new BPGameOverAniData { txt = 0.5f, gray = 1f, revive = 2f },
             reviveRule = new BPGameOverReviveRule { score = 0, playTimes = 0, isAnd = false },
         };
     }
@@ -107,6 +107,7 @@ public sealed class BPGameOverCtrl
     }
 
     /// <summary>Forgets the holder, as a fresh run starts.</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun() => instance = null;
 
     private static BPGameOverData? Parse(string text)

@@ -386,7 +386,7 @@ public class BlockPAnim
     }
 
     /// <summary>Whether the player is still in the newbie stage; the arrow is left alone while true.</summary>
-    public Func<bool> IsNewbie { get; set; } = () => Singleton.Find<GameManager>()?.Datamanager?.mGameArchiveData?.IsNewbie ?? true;
+    public Func<bool> IsNewbie { get; set; } = () => PlayHost.Current?.IsNewbie ?? true;
 
     public void SetActAnim(bool isAct)
     {

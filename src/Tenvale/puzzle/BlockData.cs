@@ -51,6 +51,21 @@ public static partial class BlockData
 
     public static int day;
 
+    /// <summary>The next run loads its own catalogue and art (the ended run's sprites went with its resources).</summary>
+    [ResetAfterRun]
+    private static void ResetForNewRun()
+    {
+        day = 0;
+        mlist = [];
+        mListRot = [];
+        mdicBlockGroup = [];
+        BlockPos = [];
+        Array.Clear(BlockImg);
+        Array.Clear(BlockGrey);
+        Array.Clear(BlockLevel);
+        Array.Clear(BlockFonts);
+    }
+
     /// <summary>Keeps the grids and the block groups, makes one empty rotation cache per grid and loads the cell art.</summary>
     public static void Init(List<int[,]> list, Dictionary<int, List<int[]>> mBlockGroup)
     {

@@ -84,6 +84,7 @@ public sealed class BlockLevelMgr
     }
 
     /// <summary>Forgets the cache, as a fresh run starts.</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun() => instance = null;
 
     private static BlockLevelData? TryRead(string text, int lvl)

@@ -60,7 +60,7 @@ public class BlockPool : SingletonBehaviour<BlockPool>
         var found = transform.Find(path);
         if (found != null)
             return found;
-        var screen = Object.FindObjectOfType<MainGamePanel>(true);
+        var screen = Object.FindObjectsOfType<MonoBehaviour>(true).FirstOrDefault(b => b is IBoardScreen);
         return screen != null ? screen.transform.Find(path[(path.LastIndexOf('/') + 1)..]) : null;
     }
 

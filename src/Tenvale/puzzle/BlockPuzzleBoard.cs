@@ -15,6 +15,9 @@ public partial class BlockPuzzleBoard
     /// <summary>Makes the daily seeding ask for the test level; never set by the game.</summary>
     public static bool IsTestLvl;
 
+    [ResetAfterRun]
+    private static void ResetStatics() => IsTestLvl = false;
+
     public int[,] blockPuzzle;
     public int[,] blockAnswer;
     public List<Vector2Int>[] chunkData = null!;

@@ -169,11 +169,11 @@ public partial class BlockPuzzleMono
         if (DataManager.DailyScore > 0)
         {
             var played = PlayedDate;
-            (dm.DailyStore ?? Singleton.Find<GameManager>()?.Daily)?.SetTodayScore(played.Year, played.Month, played.Day, DataManager.DailyScore);
+            (dm.DailyStore ?? PlayHost.Current?.DailyScores)?.SetTodayScore(played.Year, played.Month, played.Day, DataManager.DailyScore);
         }
     }
 
-    private static DateTime PlayedDate => Singleton.Find<GameManager>()?.dateTime ?? GameClock.Today;
+    private static DateTime PlayedDate => PlayHost.Current?.PlayedDate ?? GameClock.Today;
 
     // ---- Daily seeding and restore --------------------------------------------------------------------------------
 
@@ -206,18 +206,13 @@ public partial class BlockPuzzleMono
     }
 
     /// <summary>Seeds the day's board from the played date and puts the clock seed back after, as the daily start does.</summary>
-    private void SeedDailyOfPlayedDate()
-    {
-        EngineRandom.InitState(DailySeed.Of(PlayedDate));
-        SetDailyBlockInfo();
-        EngineRandom.InitState(DailySeed.OfNow());
-    }
+    private void SeedDailyOfPlayedDate() => DailySeed.RunSeeded(PlayedDate, SetDailyBlockInfo);
 
     public void SetBlockDailyDate(string dataTime, IReadOnlyList<RectTransform> transPanel)
     {
         var dm = dataManager;
         var saved = dm?.GetDailyData(dataTime);
-        var screen = GetComponentInParent<MainGamePanel>(true);
+        var screen = GetComponentInParent<IBoardScreen>(true);
         if (saved == null)
         {
             SeedDailyOfPlayedDate();

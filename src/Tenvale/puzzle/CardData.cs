@@ -441,6 +441,7 @@ public sealed class CardData
     public static void Set_Three_Standard2(IReadOnlyList<RemoRuleInfo_Adjuse_Wight> aw) => SetBands(StandardAdjust2, Standardwidget2, aw);
 
     /// <summary>Restores every table and the dealer to the built-in state, as a fresh run starts.</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun()
     {
         SetBuiltIns();

@@ -12,10 +12,27 @@ public delegate void AdRewardVideoCallback();
 /// <summary>No rewarded video was ready when one was asked for.</summary>
 public delegate void AdRewardVideoFailCallback();
 
+/// <summary>What comes after an interstitial, so its card says only what is true.</summary>
+public enum AdBreak
+{
+    /// <summary>Nothing is said about what follows.</summary>
+    None,
+
+    /// <summary>The game under way goes on.</summary>
+    InPlay,
+
+    /// <summary>The game has ended: its final score follows.</summary>
+    GameEnd,
+
+    /// <summary>The daily puzzle follows.</summary>
+    DailyStart,
+}
+
 /// <summary>
 /// The game's door to the service layer. It sets up analytics dispatch over the next frames and then reports the
-/// service layer ready; its ads come from the simulated ad network, whose interstitial keeps
-/// <see cref="DataManager.isInterstitial"/> while it is on screen.
+/// service layer ready; its ads come from the ad network the composition root installed
+/// (<see cref="OutsideServices.Ads"/>), whose interstitial keeps <see cref="DataManager.isInterstitial"/> while it is
+/// on screen. Without one no ad ever fills.
 /// </summary>
 public static class GameAdHelper
 {
@@ -32,7 +49,8 @@ public static class GameAdHelper
     private static bool setupStarted;
     private static bool muted;
     private static float volume = 1f;
-    private static SimulatedAdNetwork? wiredNetwork;
+    private static IAdNetwork? wiredNetwork;
+    private static NoAdNetwork? noAds;
     private static CallBack? interstitialClosed;
     private static AdRewardVideoCallback? rewardEarned;
 
@@ -86,9 +104,10 @@ public static class GameAdHelper
 
     /// <summary>
     /// Shows an interstitial when one is loaded; <paramref name="callback"/> runs after it closed. With none loaded
-    /// nothing shows, the callback is never called and a new load is asked for.
+    /// nothing shows, the callback is never called and a new load is asked for. <paramref name="next"/> is what the
+    /// player gets back to, named on the ad's card.
     /// </summary>
-    public static void ShowInterstitial(CallBack? callback)
+    public static void ShowInterstitial(CallBack? callback, AdBreak next = AdBreak.None)
     {
         var net = Network;
         if (!net.IsReady(AdFormat.Interstitial))
@@ -97,7 +116,23 @@ public static class GameAdHelper
             return;
         }
         interstitialClosed = callback;
-        net.Show(AdFormat.Interstitial);
+        net.Show(AdFormat.Interstitial, Caption(AdFormat.Interstitial, next));
+    }
+
+    /// <summary>The ad card's words in the current language.</summary>
+    public static AdCaption Caption(AdFormat format, AdBreak next = AdBreak.None)
+    {
+        string note = format == AdFormat.RewardedVideo ? "ad.videoNote" : next switch
+        {
+            AdBreak.InPlay => "ad.noteGame",
+            AdBreak.GameEnd => "ad.noteScore",
+            AdBreak.DailyStart => "ad.noteDaily",
+            _ => "",
+        };
+        return new AdCaption(
+            LocalizationManager.Localize(format == AdFormat.RewardedVideo ? "ad.video" : "ad.title"),
+            note.Length > 0 ? LocalizationManager.Localize(note) : "",
+            LocalizationManager.Localize("common.close"));
     }
 
     /// <summary>Shows a rewarded video when ready; otherwise the fail callback, then <c>RewardFailure</c> on the bus.</summary>
@@ -107,7 +142,7 @@ public static class GameAdHelper
         if (IsRewardVideoReady())
         {
             rewardEarned = callback;
-            net.Show(AdFormat.RewardedVideo);
+            net.Show(AdFormat.RewardedVideo, Caption(AdFormat.RewardedVideo));
             return;
         }
         net.Load(AdFormat.RewardedVideo);
@@ -136,11 +171,11 @@ public static class GameAdHelper
     }
 
     /// <summary>The ad network of this run, with the facade's report handlers attached.</summary>
-    private static SimulatedAdNetwork Network
+    private static IAdNetwork Network
     {
         get
         {
-            var net = SimulatedAdNetwork.Current;
+            var net = OutsideServices.Ads ?? (noAds ??= new NoAdNetwork());
             if (!ReferenceEquals(net, wiredNetwork))
             {
                 net.Displayed += OnAdDisplayed;
@@ -170,7 +205,7 @@ public static class GameAdHelper
         }
         else
         {
-            rewardEarned = null;
+            RewardUnpaid();
         }
         Network.Load(format);
     }
@@ -192,9 +227,20 @@ public static class GameAdHelper
         }
         else
         {
-            rewardEarned = null;
+            RewardUnpaid();
         }
         Network.Load(format);
+    }
+
+    /// <summary>A rewarded video failed to show or closed before its end: nothing will pay.</summary>
+    public static event CallBack? RewardVideoUnpaid;
+
+    private static void RewardUnpaid()
+    {
+        bool waiting = rewardEarned is not null;
+        rewardEarned = null;
+        if (waiting)
+            RewardVideoUnpaid?.Invoke();
     }
 
     private static void OnRewardReceived()
@@ -258,12 +304,14 @@ public static class GameAdHelper
         => GameClock.Today.AddDays(info.day).AddHours(info.hour).AddMinutes(info.minute).AddSeconds(info.second);
 
     /// <summary>Back to the start of a run (a new run in the same process).</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun()
     {
         isLandscape = false;
         InterstitialOpened = null;
         firabaseInit = false;
         FirebaseInitCompleteCallBack = null;
+        RewardVideoUnpaid = null;
         Scheduled.Clear();
         setupStarted = false;
         SetupFinished = false;
@@ -273,7 +321,7 @@ public static class GameAdHelper
         interstitialClosed = null;
         rewardEarned = null;
         wiredNetwork = null;
-        SimulatedAdNetwork.Reset();
+        noAds = null;
     }
 }
 

@@ -194,6 +194,7 @@ public static class QVAnalytics
     }
 
     /// <summary>Removes every target, as a fresh run starts.</summary>
+    [ResetAfterRun]
     internal static void ResetForNewRun() => items.Clear();
 
     internal static void Info(string text) => QVLog.Info(Moudle, text);

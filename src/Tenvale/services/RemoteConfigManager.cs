@@ -1,3 +1,4 @@
+using Tenvale.Engine;
 namespace QVSdk;
 
 /// <summary>
@@ -9,6 +10,9 @@ public sealed class RemoteConfigManager
     private static RemoteConfigManager? instance;
 
     public static RemoteConfigManager Instance => instance ??= new RemoteConfigManager();
+
+    [ResetAfterRun]
+    private static void Forget() => instance = null;
 
     /// <summary>The activated remote values; installed by the start-up once the cloud services are available.</summary>
     public ICloudRemoteConfig? Source { get; set; }

@@ -7,11 +7,11 @@ public sealed class Recorder : MonoBehaviour, IPointerDownHandler, IPointerUpHan
     private void Add(string e) => Log.Add($"{name}.{e}");
 
     public void OnPointerDown(PointerEventData d) => Add("down");
-    public void OnPointerUp(PointerEventData d) => Add("up");
+    public void OnPointerUp(PointerEventData d) => Add(d.canceled ? "up(canceled)" : "up");
     public void OnPointerClick(PointerEventData d) => Add("click");
     public void OnBeginDrag(PointerEventData d) => Add("begin");
     public void OnDrag(PointerEventData d) => Add("drag");
-    public void OnEndDrag(PointerEventData d) => Add("end");
+    public void OnEndDrag(PointerEventData d) => Add(d.canceled ? "end(canceled)" : "end");
 }
 
 public sealed class PointerTests : IDisposable
@@ -147,19 +147,44 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(0.5f, scroll.verticalNormalizedPosition, 3);
     }
 
-    [Fact]
-    public void Losing_focus_cancels_a_held_pointer_without_a_click()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]   // press and move still wait for the next frame when the focus goes
+    [InlineData(false, true)]
+    public void Losing_focus_or_pausing_cancels_a_held_pointer_and_its_later_release_does_nothing(bool queued, bool pause)
     {
         Box("p", _canvas, new Vector2(600f, 600f), Vector2.zero, handler: true);
         _host.Pointer.Press(Centre);
-        _host.Step();
+        if (!queued)
+        {
+            _host.Step();
+        }
         _host.Pointer.Move(Centre + new Vector2(50f, 0f));
-        _host.Step();
-        _host.Focus(false);
+        if (!queued)
+        {
+            _host.Step();
+        }
+        if (pause)
+        {
+            _host.Pause();
+        }
+        else
+        {
+            _host.Focus(false);
+        }
         _host.Pointer.Release();
         _host.Step();
-        Assert.Equal(new[] { "p.down", "p.begin", "p.drag", "p.up", "p.end" }, Recorder.Log);
+        Assert.Equal(new[] { "p.down", "p.begin", "p.drag", "p.up(canceled)", "p.end(canceled)" }, Recorder.Log);
         Assert.False(Engine.Input.GetMouseButton(0));
+    }
+
+    [Fact]
+    public void A_press_and_release_in_one_frame_click_in_order()
+    {
+        Box("p", _canvas, new Vector2(600f, 600f), Vector2.zero, handler: true);
+        _host.Pointer.Press(Centre).Release(Centre).Press(Centre).Release(Centre);
+        _host.Step();
+        Assert.Equal(new[] { "p.down", "p.up", "p.click", "p.down", "p.up", "p.click" }, Recorder.Log);
     }
 
     [Fact]

@@ -227,6 +227,22 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(expected, seen);
     }
 
+    // Display-order text: each line fills from its right end, lines top to bottom, tags always whole.
+    [Theory]
+    [InlineData("!edcba", new[] { "", "ba", "edcba", "!edcba" })]
+    [InlineData("cba\nfed", new[] { "", "ba", "cba\ned", "cba\nfed" })]
+    [InlineData("<b>ba</b>dc", new[] { "<b></b>", "<b></b>c", "<b>a</b>dc", "<b>ba</b>dc" })]
+    public void Right_to_left_text_is_revealed_from_the_right_line_by_line(string text, string[] expected)
+    {
+        var seen = new List<string>();
+        Tweens.Text(seen.Add, text, 1f, richText: true, rightToLeft: true).Eased(Ease.Linear);
+        Tweens.Tick(0.01f, 0.01f);
+        Tweens.Tick(0.44f, 0.44f);
+        Tweens.Tick(0.4f, 0.4f);
+        Tweens.Tick(0.4f, 0.4f);
+        Assert.Equal(expected, seen);
+    }
+
     [Fact]
     public void A_custom_curve_shapes_the_progress()
     {

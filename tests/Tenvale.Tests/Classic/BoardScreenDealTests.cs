@@ -1,3 +1,4 @@
+using QVSdk;
 using Tenvale.Engine;
 
 namespace Tenvale.Tests.Classic;
@@ -10,6 +11,41 @@ public sealed class BoardScreenDealTests : IDisposable
     public void Dispose() => rig.Dispose();
 
     private int DealtCount() => Enumerable.Range(0, 3).Count(i => rig.PieceIn(i) != null);
+
+    [Fact]
+    public void Every_other_3_by_3_box_lies_on_a_plate_drawn_under_the_cells()
+    {
+        var panel = rig.Panel;
+        var shades = panel.transform.Find(BoardTemplates.BoxShadesName)!;
+        var grid = panel.BlockPMono!;
+        var plates = Enumerable.Range(0, 9).Select(k => shades.Find("Box_" + k)).ToList();
+        // The four boxes beside the centre, so no two shaded boxes share an edge.
+        Assert.Equal([1, 3, 5, 7], plates.Select((p, k) => (p, k)).Where(t => t.p != null).Select(t => t.k));
+        for (int k = 0; k < 9; k++)
+        {
+            if (plates[k] is not { } plate)
+                continue;
+            // The plate lies under exactly the cells the model clears as box k.
+            var area = RectTransTools.RectTransformToScreenSpace(plate);
+            var box = panel.BlockPBoard!.GetChunk(k);
+            for (int x = 0; x < 9; x++)
+            {
+                for (int y = 0; y < 9; y++)
+                {
+                    var centre = RectTransTools.RectTransformToScreenSpace(grid.BPGrid[y, x].transform).center;
+                    Assert.Equal(box.Contains(new Vector2Int(x, y)), area.Contains(centre));
+                }
+            }
+        }
+        var order = new List<string>();
+        foreach (var item in rig.Host.Render().Items)
+        {
+            if (item.Source is { } g && (g.transform.IsChildOf(shades) || g.transform.IsChildOf(grid.transform)))
+                order.Add(g.transform.IsChildOf(shades) ? "plate" : "cell");
+        }
+        Assert.Equal(4, order.TakeWhile(o => o == "plate").Count());
+        Assert.DoesNotContain("plate", order.Skip(4));
+    }
 
     [Fact]
     public void A_new_classic_game_deals_three_pieces_one_per_frame_in_three_distinct_colours()

@@ -1,4 +1,3 @@
-using Tenvale.Art;
 using Tenvale.Engine;
 using Tenvale.Tests.Support;
 using Object = Tenvale.Engine.Object;
@@ -6,8 +5,9 @@ using Object = Tenvale.Engine.Object;
 namespace Tenvale.Tests.Classic;
 
 /// <summary>
-/// A headless host with just the board screen: the scene's table, the piece pool on the root, the screen made from
-/// its template and wired to player data loaded from the data folder, as the controller does it.
+/// A headless host with just the board screen, built through the game's composition root on the start scene's own tree
+/// without its controller: the piece pool on the root, the screen made from its template under the table and wired to
+/// player data loaded from the data folder, as the controller does it.
 /// </summary>
 internal sealed class BoardScreenRig : IDisposable
 {
@@ -22,7 +22,7 @@ internal sealed class BoardScreenRig : IDisposable
     public BoardScreenRig(string? dataPath = null, GameBlockType mode = GameBlockType.Ordinary)
     {
         Mode = mode;
-        Host = HeadlessHost.Create(Build, dataPath);
+        Host = HeadlessHost.Create(() => GameRoot.Build(Build), dataPath);
         // Wired once the scene is awake, as the controller does it during play.
         BlockPool.Instance.Init();
         Panel.InitStart(Data);
@@ -30,18 +30,10 @@ internal sealed class BoardScreenRig : IDisposable
 
     private void Build()
     {
-        DataManager.ResetStaticFlags();
-        ArtRegistry.RegisterAll();
-        BoardTemplates.Register();
         Catalogue.Load();
-        if (Object.FindObjectOfType<Camera>(true) is null)
-            GameHost.CreateCamera();
-        var canvas = Canvas.Create(StartScene.RootName);
-        var ui = UIBuild.Stretch("UIRoot", canvas.transform);
-        var table = UIBuild.Stretch(StartScene.UITableName, ui);
-        UIBuild.Stretch(StartScene.GamePanelReferenceName, table);
-        UIBuild.Stretch(StartScene.UIMaskName, ui);
-        canvas.gameObject.AddComponent<BlockPool>();
+        var root = StartScene.BuildTree();
+        var table = root.transform.Find("UIRoot/" + StartScene.UITableName)!;
+        root.AddComponent<BlockPool>();
 
         Data = new DataManager { GameMode = () => Mode };
         Data.InitComboChecker();

@@ -80,7 +80,8 @@ public sealed class GameEndDialogTests : IDisposable
         Assert.Equal(0, popup.curType);
         Assert.True(popup.coinTr!.gameObject.activeSelf);
         Assert.False(popup.rotationTr!.gameObject.activeSelf);
-        Assert.Equal("X10", popup.numText!.text);
+        Assert.Equal("X100", popup.numText!.text);
+        Assert.Equal("X10", popup.countText!.text);
         popup.playBtn!.onClick.Invoke();
         Assert.Equal(coins + 10, items.GlodNum);
         Assert.Equal(coins + 10, QVPlayerPrefs.GetInt(PrefsKey.Player_GlodNum, 0));
@@ -109,6 +110,7 @@ public sealed class GameEndDialogTests : IDisposable
         Assert.Equal(type == 1, popup.refreshTr!.gameObject.activeSelf);
         Assert.False(popup.coinTr!.gameObject.activeSelf);
         Assert.Equal("X3", popup.numText!.text);
+        Assert.Equal("X1", popup.countText!.text);
 
         popup.playBtn!.onClick.Invoke();
         Assert.Equal(-1, RewardBox.BoxIndex);
@@ -122,12 +124,13 @@ public sealed class GameEndDialogTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_video_the_popup_stays_and_the_reward_flag_clears_a_second_later()
+    public void Without_a_video_the_popup_stays_the_tip_says_so_and_the_reward_flag_clears()
     {
         var popup = ShowReward(500);
         popup.rewardAdsBtn!.onClick.Invoke();
-        Assert.True(scene.Game.isRewardAds);
         Assert.True(popup.IsActive());
+        Assert.True(scene.UI.IsShowing<UITips>());
+        Assert.False(scene.Game.isRewardAds);
         scene.Host.StepSeconds(1.1f);
         Assert.False(scene.Game.isRewardAds);
     }
@@ -135,12 +138,40 @@ public sealed class GameEndDialogTests : IDisposable
     [Fact]
     public void The_interstitial_comes_first_only_once_a_classic_game_has_ended()
     {
+        var net = SimulatedAdNetwork.Current;
+        net.Settings = new SimulatedAdSettings { LoadSeconds = 0f, InterstitialSeconds = 5f };
+        GameAdHelper.RequestAd();
+        var items = scene.Data.ItemData;
+        var coinsWhenShown = new List<int>();
+        net.Displayed += f =>
+        {
+            if (f == AdFormat.Interstitial)
+                coinsWhenShown.Add(items.GlodNum);
+        };
+
         Assert.False(QVPlayerPrefs.HasKey(PrefsKey.Box_NewRule));
+        int coins = items.GlodNum;
         ShowReward(500).OnPlayBtnEvent();
+        Assert.Empty(coinsWhenShown);
+        Assert.Equal(coins + 10, items.GlodNum);
+
         QVPlayerPrefs.SetBool(PrefsKey.Box_NewRule, true);
-        // The interstitial is asked for and, with none loaded, collecting pays all the same.
+        coins = items.GlodNum;
+        ShowReward(500).OnPlayBtnEvent();
+        // On screen before the coins are paid, and the coins are paid while it shows.
+        Assert.Equal([coins], coinsWhenShown);
+        Assert.Equal(AdFormat.Interstitial, net.Showing);
+        Assert.Equal(coins + 10, items.GlodNum);
+    }
+
+    [Fact]
+    public void Without_a_loaded_interstitial_collecting_pays_all_the_same()
+    {
+        SimulatedAdNetwork.Current.Settings.InterstitialFill = false;
+        QVPlayerPrefs.SetBool(PrefsKey.Box_NewRule, true);
         int coins = scene.Data.ItemData.GlodNum;
         ShowReward(500).OnPlayBtnEvent();
+        Assert.Null(SimulatedAdNetwork.Current.Showing);
         Assert.Equal(coins + 10, scene.Data.ItemData.GlodNum);
     }
 
@@ -154,7 +185,8 @@ public sealed class GameEndDialogTests : IDisposable
         UICongratulation.TetrisReward = () => new UICongratulation.TetrisRewardInfo(itemType, 7);
         UICongratulation.SetType(UICongratulation.GameType.Tetris, false);
         var popup = scene.UI.Show<UICongratulation>()!;
-        Assert.Equal("X7", popup.numText!.text);
+        Assert.Equal("X70", popup.numText!.text);
+        Assert.Equal("X7", popup.countText!.text);
         Assert.True(popup.coinTr!.gameObject.activeSelf);
         popup.RewardVideoSuccessCallback();
         Assert.Equal([70], paid);
@@ -195,6 +227,42 @@ public sealed class GameEndDialogTests : IDisposable
         Assert.Empty(dialog.listBlock);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Stuck_pieces_stay_inside_their_cards_which_stand_centred_over_the_arrow(int count)
+    {
+        // A standing five-bar, a lying one and the 3 by 3 square.
+        var records = new List<BlockGroup> { new(0, 3, 2, 90), new(1, 3, 1, 0), new(2, 2, 0, 0) }.Take(count).ToList();
+        UIContinue.TrayRecords = () => records;
+        var dialog = scene.UI.Show<UIContinue>()!;
+        scene.Host.StepSeconds(1f);
+        var arrow = WorldBounds(dialog.transform.Find("Panel/BlockGroup/Arrow")!);
+        var shown = dialog.listTransGroup.Where(s => s.gameObject.activeSelf).ToList();
+        Assert.Equal(count, shown.Count);
+        Assert.Equal((arrow.MinX + arrow.MaxX) / 2f, shown.Average(s => s.position.x), 1);
+        foreach (var (slot, piece) in shown.Zip(dialog.listBlock))
+        {
+            var card = WorldBounds(slot);
+            var cells = piece.GetComponentsInChildren<Image>().Where(i => i.name.StartsWith("cell_", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(cells);
+            foreach (var cell in cells)
+            {
+                var b = WorldBounds(cell.transform);
+                Assert.True(b.MinX >= card.MinX && b.MaxX <= card.MaxX && b.MinY >= card.MinY && b.MaxY <= card.MaxY, $"{cell.name} leaves its card");
+                Assert.True(b.MinY > arrow.MaxY, $"{cell.name} reaches the arrow");
+            }
+        }
+    }
+
+    private static (float MinX, float MinY, float MaxX, float MaxY) WorldBounds(RectTransform rect)
+    {
+        var c = new Vector3[4];
+        rect.GetWorldCorners(c);
+        return (c.Min(p => p.x), c.Min(p => p.y), c.Max(p => p.x), c.Max(p => p.y));
+    }
+
     [Fact]
     public void The_revive_colours_never_include_colour_five()
     {
@@ -215,8 +283,10 @@ public sealed class GameEndDialogTests : IDisposable
         var dialog = scene.UI.Show<UIContinue>()!;
         dialog.btnYes!.onClick.Invoke();
         Assert.Equal([false], asks);
-        Assert.True(scene.Game.isRewardAds);
         Assert.True(dialog.IsActive());
+        // No video came: the flow is over and the tip says why.
+        Assert.False(scene.Game.isRewardAds);
+        Assert.True(scene.UI.IsShowing<UITips>());
     }
 
     [Theory]
@@ -262,5 +332,37 @@ public sealed class GameEndDialogTests : IDisposable
 
         mask.SetMask(true);
         Assert.True(mask.transMask!.gameObject.activeSelf);
+    }
+
+    // The notice as drawn, left to right: "!" leftmost, the lam-alef ligature rightmost, letters in joined forms.
+    [Theory]
+    [InlineData("Arabic", "!\uFE94\uFEA3\uFE8E\uFEB4\uFEE3 \uFEAA\uFE9F\uFEEE\uFE97 \uFEFB")]
+    [InlineData("Hebrew", "!םוקמ רתוי ןיא")]
+    public void A_right_to_left_notice_types_in_its_finished_form_from_the_right(string language, string finished)
+    {
+        var mask = Tenvale.Engine.Object.FindObjectOfType<UIMask>()!;
+        LocalizationManager.Language = language;
+        try
+        {
+            mask.SetGameEndMask();
+            scene.Host.StepSeconds(1.05f);
+            var seen = new List<string>();
+            for (int i = 0; i < 40; i++)
+            {
+                scene.Host.StepSeconds(0.05f);
+                var text = mask.GameEndMaskText!.text;
+                if (text.Length > 0 && (seen.Count == 0 || seen[^1] != text))
+                    seen.Add(text);
+            }
+            Assert.Equal(finished, seen[^1]);
+            Assert.True(seen.Count >= 4, string.Join(" | ", seen));
+            Assert.Equal(finished[^1..], seen[0]);
+            Assert.All(seen, s => Assert.EndsWith(s, finished, StringComparison.Ordinal));
+        }
+        finally
+        {
+            mask.GameEndMaskAct();
+            LocalizationManager.Language = LocalizationManager.DefaultLanguage;
+        }
     }
 }

@@ -23,10 +23,10 @@ public sealed class GameOverTests : IDisposable
     public GameOverTests()
     {
         CardData.dynamicEffect = DynamicEffect.BuiltIn();
-        host = HeadlessHost.Create(StartScene.Build, dataPath);
+        host = HeadlessHost.Create(GameRoot.Build, dataPath);
         QVAnalytics.items.Add(events);
         gm = Object.FindObjectOfType<GameManager>()!;
-        Assert.True(host.StepUntil(() => gm.isLoading && gm.MainGamePanel != null, 60));
+        Assert.True(host.StepUntil(() => gm.isLoading && gm.MainGamePanel != null, 120));
         host.Step(8);
         SimulatedAdNetwork.Current.Settings = SimulatedAdSettings.Instant();
         GameAdHelper.RequestAd();
@@ -94,13 +94,17 @@ public sealed class GameOverTests : IDisposable
         Panel.CheckBlockIsGrey();
         Panel.CheckBlockIsGrey();
 
-        // The offer comes 0.5 s + min(max(n·s + gray, 3.2), revive) after the decision: 0.5 + max(0.02·42 + 1, 3.2).
-        host.StepSeconds(3.6f);
+        // The offer comes 0.5 s + min(max(n·s + gray, 3.2), revive) after the decision: 0.5 + min(3.2, 2) = 2.5 s,
+        // over the no-space notice, which fades in from 1 s and types from 2 s to 3.5 s.
+        host.StepSeconds(2.4f);
         Assert.False(UI.IsShowing<UIContinue>());
         var mask = host.Find("GameManager/UIRoot/UIMask/GameEndMask");
         Assert.True(mask!.activeSelf);
         host.StepSeconds(0.2f);
         Assert.True(UI.IsShowing<UIContinue>());
+        var notice = mask.transform.Find("Text")!.GetComponent<Label>()!.text;
+        Assert.NotEmpty(notice);
+        Assert.NotEqual(LocalizationManager.Localize("game.nospace"), notice);
         Assert.Equal(1, Count("GameReward_show"));
         Assert.Equal(filled + 1, Panel.BlockPBoard!.GetAllFlilBlockData().Count);
 
@@ -110,7 +114,7 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(1, Count("GameReward_show"));
         Assert.Equal(0, gameOvers);
         // The game-over settings announce their source on the error line; nothing else went wrong.
-        Assert.DoesNotContain(host.Errors, e => !e.Contains("attribution", StringComparison.Ordinal) && !e.Contains("远程规则", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Errors, e => !e.Contains("远程规则", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -162,7 +166,10 @@ public sealed class GameOverTests : IDisposable
         host.StepSeconds(2f);
         Assert.Equal(0, gameOvers);
 
-        host.Pointer.TapOn(SimulatedAdNetwork.Current.OverlayObject!.transform.Find("Card/BtnClose")!);
+        // The game has ended: the ad's card promises the final score, not more play.
+        var card = SimulatedAdNetwork.Current.OverlayObject!.transform.Find("Card")!;
+        Assert.Equal(LocalizationManager.Localize("ad.noteScore"), card.Find("Note")!.GetComponent<Label>()!.text);
+        host.Pointer.TapOn(card.Find("BtnClose")!);
         host.StepSeconds(0.7f);
         Assert.Equal(1, gameOvers);
         Assert.True(UI.IsShowing<UISettlement>());

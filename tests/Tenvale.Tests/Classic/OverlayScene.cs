@@ -1,5 +1,4 @@
 using QVSdk;
-using Tenvale.Art;
 using Tenvale.Engine;
 
 namespace Tenvale.Tests.Classic;
@@ -12,14 +11,10 @@ public sealed class OverlayScene : IDisposable
 
     public OverlayScene()
     {
-        Host = HeadlessHost.Create(() =>
-        {
-            ArtRegistry.RegisterAll();
-            StartScene.Build();
-        });
+        Host = HeadlessHost.Create(GameRoot.Build);
         QVAnalytics.items.Add(Analytics);
         Game = GameManager.Instance;
-        Assert.True(Host.StepUntil(() => Game.isLoading, 30));
+        Assert.True(Host.StepUntil(() => Game.isLoading, 120));
         Data = Game.Datamanager!;
         UI = UIManager.Instance!;
     }
@@ -53,22 +48,9 @@ public sealed class OverlayScene : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            foreach (var u in unsubscribe)
-                u();
-            Host.Dispose();
-        }
-        finally
-        {
-            QVAnalytics.ResetForNewRun();
-            // The service layer's set-up narrows the log to errors for the rest of the process.
-            QVLog.SetLogType(QVLog.Enable_ALL);
-            RewardBox.BoxIndex = -1;
-            CardData.boxReward = null;
-            UIContinue.TrayRecords = null;
-            UICongratulation.TetrisReward = null;
-            Tenvale.Platform.SimulatedAdNetwork.Reset();
-        }
+        foreach (var u in unsubscribe)
+            u();
+        // The host's end puts every static back (RunStateTests holds it to that).
+        Host.Dispose();
     }
 }

@@ -97,33 +97,39 @@ public sealed class PlayTests : IDisposable
         Assert.Empty(rig.Host.Errors);
     }
 
-    [Fact]
-    public void A_drop_that_fills_a_row_scores_the_bonus_and_frees_the_row_a_column_a_step_from_y_0()
+    /// <summary>Row x 8 lacks y 6..8 and takes a flat line; column y 2 lacks x 0..2 and takes an upright one.</summary>
+    [Theory]
+    [InlineData(true, 0.37f, 0.42f)]
+    [InlineData(false, 0.41f, 0.47f)]
+    public void A_drop_that_fills_a_line_scores_the_bonus_and_frees_its_cells_a_step_apart(bool row, float lastMin, float lastMax)
     {
-        FillRow(8, 0, 5);
+        if (row)
+            FillRow(8, 0, 5);
+        else
+            FillCol(2, 3, 8);
         rig.EmptyTray();
-        var piece = rig.Give(0, Line3, 0, 4);
+        var piece = rig.Give(0, Line3, row ? 0 : 90, 4);
         rig.Give(1, Single);
 
-        rig.DropCovering(piece, 8, 6);
+        rig.DropCovering(piece, row ? 8 : 0, row ? 6 : 2);
 
-        // The model is free at once; in the view only the first column of the cleared rows has gone, the rest
-        // follow one step at a time.
-        Assert.All(Row(8), c => Assert.Equal(0, Model(c.x, c.y)));
-        Assert.Equal("011111111", string.Concat(Row(8).Select(c => Cell(c.x, c.y).mark)));
+        var line = (row ? Row(8) : Col(2)).ToList();
+        // The model is free at once; the view follows.
+        Assert.All(line, c => Assert.Equal(0, Model(c.x, c.y)));
         Assert.True(Panel.isClear);
         Assert.Equal(1, Streak);
         Assert.True(rig.Data.UIClearScore > 0);
         Assert.Equal(rig.Data.UIClearScore, rig.Data.GetScore());
-        Assert.Equal((1, 1), (Panel.ClearCount, Panel.RowNum));
-
-        var freed = FreedAt(Row(8).Skip(1));
-        var times = Row(8).Skip(1).Select(c => freed[c]).ToList();
-        Assert.Equal(times.Order(), times);
-        // A step (0.05 s) apart: y 1 one step after the drop, y 8 eight steps after it.
-        Assert.InRange(times[0], 0.02f, 0.06f);
-        Assert.InRange(times[7], 0.37f, 0.42f);
+        Assert.Equal((1, row ? 1 : 0, row ? 0 : 1), (Panel.ClearCount, Panel.RowNum, Panel.CloNum));
+        // Cleared rows go a column of cells a step from y 0, the first column at once; a column alone goes one cell a
+        // step from x 8 up to x 0, the first a step after the drop.
+        Assert.Equal(row ? "011111111" : "111111111", string.Concat(line.Select(c => Cell(c.x, c.y).mark)));
+        var order = row ? line.Skip(1).ToList() : line.AsEnumerable().Reverse().ToList();
+        var freed = FreedAt(order);
+        var times = order.Select(c => freed[c]).ToList();
+        Assert.InRange(times[0], 0.02f, 0.07f);
         Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 0.03f, 0.07f));
+        Assert.InRange(times[^1], lastMin, lastMax);
         rig.Host.StepSeconds(0.1f);
         Assert.False(Panel.isClear);
         // The effects go back to the pool 0.4 + 1.2 s after the cells.
@@ -131,27 +137,6 @@ public sealed class PlayTests : IDisposable
         rig.Host.StepSeconds(1.7f);
         Assert.Empty(Panel.listObjEffect);
         Assert.Empty(rig.Host.Errors);
-    }
-
-    [Fact]
-    public void A_drop_that_fills_a_column_frees_it_from_x_8_up_to_x_0()
-    {
-        FillCol(2, 3, 8);
-        rig.EmptyTray();
-        var piece = rig.Give(0, Line3, 90, 1);
-        rig.Give(1, Single);
-
-        rig.DropCovering(piece, 0, 2);
-
-        Assert.Equal((1, 1), (Panel.ClearCount, Panel.CloNum));
-        Assert.Equal(1, Streak);
-        // Not rows alone: one cell a step, the first a step after the drop.
-        Assert.Equal("111111111", string.Concat(Col(2).Select(c => Cell(c.x, c.y).mark)));
-        var freed = FreedAt(Col(2));
-        var order = Col(2).OrderBy(c => freed[c]).Select(c => c.x);
-        Assert.Equal(Enumerable.Range(0, 9).Reverse(), order);
-        Assert.InRange(freed[new Vector2Int(0, 2)], 0.41f, 0.47f);
-        Assert.All(Col(2), c => Assert.Equal(0, Model(c.x, c.y)));
     }
 
     [Fact]

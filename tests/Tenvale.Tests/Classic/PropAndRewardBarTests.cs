@@ -122,9 +122,10 @@ public sealed class PropAndRewardBarTests : IDisposable
         held.transform.SetParent(panel.transPanel[3], false);
         var before = new[] { 1, 2 }.Select(i => BlockPuzzleMono.PieceIn(panel.transPanel[i])).ToList();
         SetItems(2, 1, 150);
+        Assert.True(scene.Host.StepUntil(() => !panel.IsDealing));
 
         panel.transform.Find("transProp/ImgReset/btnReset")!.GetComponent<Button>()!.onClick.Invoke();
-        scene.Host.Step(6);
+        Assert.True(scene.Host.StepUntil(() => !panel.IsDealing));
 
         Assert.Equal(0, Items.ResetNum);
         Assert.Equal(150, Items.GlodNum);
@@ -136,7 +137,7 @@ public sealed class PropAndRewardBarTests : IDisposable
         // No prop left: 100 coins; fewer than 100: the tray stays and nothing is sent.
         panel.OnClickReset();
         Assert.Equal(50, Items.GlodNum);
-        scene.Host.Step(6);
+        Assert.True(scene.Host.StepUntil(() => !panel.IsDealing));
         var tray = Enumerable.Range(0, 3).Select(i => BlockPuzzleMono.PieceIn(panel.transPanel[i])).ToList();
         scene.Analytics.Names.Clear();
         panel.OnClickReset();
@@ -144,6 +145,35 @@ public sealed class PropAndRewardBarTests : IDisposable
         Assert.Equal(50, Items.GlodNum);
         Assert.Equal(tray, Enumerable.Range(0, 3).Select(i => BlockPuzzleMono.PieceIn(panel.transPanel[i])));
         Assert.Empty(scene.Analytics.Names);
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0f)]
+    public void A_double_click_on_reset_pays_once_and_deals_once(float gapSeconds)
+    {
+        SetItems(2, 2, 150);
+        var reset = panel.transform.Find("transProp/ImgReset/btnReset")!;
+        var at = HeadlessPointer.CenterOf(reset);
+        var host = scene.Host;
+        Assert.True(host.StepUntil(() => !panel.IsDealing));
+        int rounds = panel.RoundNum;
+
+        // Each click's press and release come in one frame, as a touchpad tap sends them.
+        host.Pointer.Press(at).Release(at);
+        host.StepSeconds(gapSeconds);
+        host.Pointer.Press(at).Release(at);
+        host.Step();
+        Assert.True(host.StepUntil(() => !panel.IsDealing));
+
+        Assert.Equal(1, Items.ResetNum);
+        Assert.Equal(rounds + 1, panel.RoundNum);
+        Assert.Single(scene.Analytics.Names, n => n == AnalyticsKey.Game_Item_Reset);
+
+        // Once the tray is in, the next click is a reset again.
+        host.Pointer.Press(at).Release(at);
+        host.Step();
+        Assert.Equal(0, Items.ResetNum);
     }
 
     private void Score(int score)
@@ -257,7 +287,15 @@ public sealed class PropAndRewardBarTests : IDisposable
         var previews = dialog.listBlock.Select(p => p.GetComponent<Block>()!).ToList();
         Assert.Equal(panel.ListBlock.Select(b => b.index), previews.Select(p => p.index));
         Assert.All(previews, p => Assert.All(p.BlockImage, img => Assert.Equal("blockgrey", img.sprite?.name)));
-        Assert.All(previews, p => Assert.Equal(UIContinue.PreviewScale, p.transform.localScale.x, 3));
+        // At the usual preview scale, smaller only for a piece longer than three cells.
+        Assert.All(previews, p =>
+        {
+            var shape = p.GetBlock(p.AngleRota)!;
+            float scale = p.transform.localScale.x;
+            Assert.InRange(scale, 0.2f, UIContinue.PreviewScale + 1e-4f);
+            if (Math.Max(shape.GetLength(0), shape.GetLength(1)) <= 3)
+                Assert.Equal(UIContinue.PreviewScale, scale, 3);
+        });
 
         dialog.OnClickNo();
         scene.Host.StepSeconds(0.5f);

@@ -11,6 +11,23 @@ public sealed class DataManagerStoreTests : IDisposable
     private static SettingsStore Store => SettingsStore.Current;
 
     [Fact]
+    public void Loading_the_records_leaves_the_shared_random_source_alone()
+    {
+        var saved = EngineRandom.Source;
+        var script = new ScriptedRandom();
+        EngineRandom.Source = script;
+        try
+        {
+            h.Start();
+            Assert.Empty(script.Seeds);
+        }
+        finally
+        {
+            EngineRandom.Source = saved;
+        }
+    }
+
+    [Fact]
     public void First_start_makes_every_record_fresh_and_writes_the_expected_keys()
     {
         var dm = h.Start();

@@ -17,6 +17,7 @@ public partial class LanguageTableContentTests
         "Notification", "Notification_1", "Notification_2", "Notification_3", "Notification_4",
         "daily.solved", "daily.unsolved",
         "cmpTitle", "cmpConsent", "cmpConsentBtn", "cmpNotYet", "cmpDontShowAgain",
+        "ad.title", "ad.video", "ad.videoNote", "ad.noteGame", "ad.noteScore", "ad.noteDaily",
     ];
 
     private static readonly string[] NonLatinLanguages =
@@ -89,7 +90,7 @@ public partial class LanguageTableContentTests
     public void Every_key_a_panel_template_shows_is_in_the_table()
     {
         // Templates name their keys through helpers the source scan cannot follow: read them off the built panels.
-        using var host = HeadlessHost.Create(StartScene.Build);
+        using var host = HeadlessHost.Create(GameRoot.Build);
         var english = Table.Value["English"].Select(r => r.Key).ToHashSet();
         var templates = Resources.LoadAll<GameObject>("Prefabs");
         Assert.NotEmpty(templates);

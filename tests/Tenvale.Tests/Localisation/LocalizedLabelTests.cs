@@ -103,6 +103,8 @@ public sealed class LocalizedLabelTests : IDisposable
         var label = MakeLabel(width: 500f);
         ArabicTextTools.SetText(label, text);
         Assert.Equal(expected, label.text);
-        ArabicTextTools.SetText(null, text);
+        // Without a label the helper does nothing.
+        Assert.Null(Record.Exception(() => ArabicTextTools.SetText(null, text)));
+        Assert.Equal(expected, label.text);
     }
 }

@@ -42,7 +42,7 @@ public sealed class SystemLanguageStartTests : IDisposable
     public void A_first_start_takes_the_system_language(string culture, string expected)
     {
         GameClock.Provider = new ManualClock(new DateTime(2026, 12, 27, 9, 30, 0));
-        host = HeadlessHost.Create(StartScene.Build);
+        host = HeadlessHost.Create(GameRoot.Build);
         Application.systemCulture = CultureInfo.GetCultureInfo(culture);
         var gm = Object.FindObjectOfType<GameManager>()!;
 

@@ -91,7 +91,7 @@ public sealed class ReviveRuleTests : IDisposable
         RemoteConfigManager.Instance.Source = null;
         Resources.RegisterText(BPGameOverCtrl.AssetPath, "{broken");
         var ctrl = BPGameOverCtrl.Instance;
-        Assert.Equal(4f, ctrl.data.aniDataNormal!.revive);
+        Assert.Equal(2f, ctrl.data.aniDataNormal!.revive);
         Assert.True(ctrl.CanShowRevive(0));
         Assert.Contains(errors, e => e.EndsWith("error！没有找到gameOverDataMain配置！！！", StringComparison.Ordinal));
     }

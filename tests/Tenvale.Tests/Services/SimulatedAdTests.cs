@@ -12,8 +12,7 @@ public sealed class SimulatedAdTests : IDisposable
     public SimulatedAdTests()
     {
         host = HeadlessHost.Create();
-        GameAdHelper.ResetForNewRun();
-        DataManager.ResetStaticFlags();
+        QVSdk.OutsideServices.UseLocal(null);
         EventCenter.AddListener(BlockPEventType.RewardFailure, OnRewardFailure);
     }
 
@@ -22,11 +21,24 @@ public sealed class SimulatedAdTests : IDisposable
     public void Dispose()
     {
         EventCenter.RemoveListener(BlockPEventType.RewardFailure, OnRewardFailure);
-        GameAdHelper.ResetForNewRun();
         host.Dispose();
     }
 
     private void OnRewardFailure() => failures++;
+
+    [Fact]
+    public void Without_an_ad_network_nothing_fills_and_a_video_asked_for_fails_at_once()
+    {
+        QVSdk.OutsideServices.Ads = null;
+        GameAdHelper.RequestAd();
+        host.StepSeconds(2f);
+        Assert.False(GameAdHelper.IsRewardVideoReady());
+        Assert.False(GameAdHelper.IsInterstitialReady());
+        int failed = 0;
+        GameAdHelper.ShowRewardVideo(() => Assert.Fail("no video"), () => failed++);
+        Assert.Equal(1, failed);
+        Assert.Equal(1, failures);
+    }
 
     [Fact]
     public void A_rewarded_video_loads_in_real_time_counts_down_over_the_game_and_pays_once_at_its_end()
@@ -102,6 +114,39 @@ public sealed class SimulatedAdTests : IDisposable
     }
 
     [Theory]
+    [InlineData("English", AdBreak.InPlay, "ad.noteGame")]
+    [InlineData("English", AdBreak.GameEnd, "ad.noteScore")]
+    [InlineData("English", AdBreak.None, null)]
+    [InlineData("Arabic", AdBreak.DailyStart, "ad.noteDaily")]
+    public void The_ad_card_speaks_the_players_language_and_names_only_what_follows(string language, AdBreak next, string? noteKey)
+    {
+        LocalizationManager.Init();
+        LocalizationManager.Language = language;
+        try
+        {
+            Net.Settings = new SimulatedAdSettings { LoadSeconds = 0f, InterstitialSeconds = 1f };
+            GameAdHelper.RequestAd();
+            GameAdHelper.ShowInterstitial(null, next);
+            var card = Net.OverlayObject!.transform.Find("Card")!;
+            string Shown(string path) => card.Find(path)!.GetComponent<Label>()!.text;
+            // Right-to-left words arrive shaped and in display order, as every other label of the game.
+            string Expected(string key) => ArabicTextTools.IsArabic()
+                ? ArabicTextTools.FixUnwrapped(LocalizationManager.Localize(key))
+                : LocalizationManager.Localize(key);
+            Assert.Equal(Expected("ad.title"), Shown("Title"));
+            Assert.Equal(language == "Arabic", Shown("Title") != LocalizationManager.Localize("ad.title"));
+            Assert.Equal(Expected("common.close"), Shown("BtnClose/Text"));
+            Assert.Equal(noteKey is not null, card.Find("Note")!.gameObject.activeSelf);
+            if (noteKey is not null)
+                Assert.Equal(Expected(noteKey), Shown("Note"));
+        }
+        finally
+        {
+            LocalizationManager.ResetForTests();
+        }
+    }
+
+    [Theory]
     [InlineData(false, true)] // nothing loaded
     [InlineData(true, false)] // loaded, but the show fails
     public void An_interstitial_that_cannot_show_never_sets_the_flag_nor_calls_back(bool fill, bool showWorks)
@@ -122,7 +167,7 @@ public sealed class SimulatedAdTests : IDisposable
 /// <summary>The ads of a game started on the real start scene.</summary>
 public sealed class StartUpAdTests : IDisposable
 {
-    private readonly HeadlessHost host = HeadlessHost.Create(StartScene.Build);
+    private readonly HeadlessHost host = HeadlessHost.Create(GameRoot.Build);
 
     public void Dispose()
     {

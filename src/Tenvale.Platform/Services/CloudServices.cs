@@ -152,27 +152,3 @@ public interface IAttributionConversionReceiver
 
     void OnConversionDataFail(string error);
 }
-
-/// <summary>
-/// Where the service layer finds its outside services. The host fills these in at start-up; a null
-/// <see cref="Cloud"/> means the cloud services are unavailable.
-/// </summary>
-public static class OutsideServices
-{
-    public static ICloudServices? Cloud { get; set; }
-
-    public static IAttributionService? Attribution { get; set; }
-
-    /// <summary>
-    /// Installs the local stand-ins: the service settings of <paramref name="dataDir"/>, and cloud analytics and
-    /// attribution that write JSON lines under its "analytics" folder (memory only when the folder is null).
-    /// </summary>
-    public static void UseLocal(string? dataDir)
-    {
-        Tenvale.Platform.ServiceSettings.Current = dataDir is null
-            ? Tenvale.Platform.ServiceSettings.Empty()
-            : Tenvale.Platform.ServiceSettings.Load(dataDir);
-        Cloud = new LocalCloudServices(new LocalCloudAnalytics(new Tenvale.Platform.LocalAnalyticsSink("cloud", dataDir)));
-        Attribution = new LocalAttribution(new Tenvale.Platform.LocalAnalyticsSink("attribution", dataDir));
-    }
-}
