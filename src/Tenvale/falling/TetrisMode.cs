@@ -137,6 +137,33 @@ public sealed class TetrisMode
         return n;
     }
 
+    // ---- The same tests on a drawn shape's cell node ("Items"): each child read through the mapping rectangle.
+
+    private const int MaxCells = 32;
+
+    private Span<Vector2Int> CellsOf(RectTransform items, Span<Vector2Int> into)
+    {
+        int n = Math.Min(items.childCount, into.Length);
+        for (int i = 0; i < n; i++)
+            into[i] = GetPosIndex(items.GetChild(i));
+        return into[..n];
+    }
+
+    public bool IsShapePositionValid(RectTransform items) => IsShapePositionValid(CellsOf(items, stackalloc Vector2Int[MaxCells]));
+
+    public bool IsShapePositionValid_WithoutBound(RectTransform items) =>
+        IsShapePositionValid_WithoutBound(CellsOf(items, stackalloc Vector2Int[MaxCells]));
+
+    public bool IsInsideMap(RectTransform items) => IsInsideMap(CellsOf(items, stackalloc Vector2Int[MaxCells]));
+
+    public bool CheckIsInsidMap(RectTransform items) => IsInsideMap(items);
+
+    public bool IsShapeReachBottom(RectTransform items) => IsShapeReachBottom(CellsOf(items, stackalloc Vector2Int[MaxCells]));
+
+    public void PlaceShape(RectTransform items, bool onlyPull) => PlaceShape(CellsOf(items, stackalloc Vector2Int[MaxCells]), onlyPull);
+
+    public void PlaceShapeShadow(RectTransform items) => PlaceShapeShadow(CellsOf(items, stackalloc Vector2Int[MaxCells]));
+
     // ---- Landing and rows -----------------------------------------------------------------------------------
 
     /// <summary>Writes a landed shape; unless <paramref name="onlyPull"/>, scores it and checks the rows.</summary>

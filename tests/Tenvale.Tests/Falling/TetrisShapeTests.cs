@@ -47,6 +47,8 @@ public class TetrisShapeTests
         // What is drawn answers with the model's cells.
         var drawn = square.itemTranss.Select(t => mode.GetPosIndex(t)).Select(c => (c.x, c.y)).OrderBy(c => c).ToArray();
         Assert.Equal(FallingRig.Cells(square), drawn);
+        Assert.False(mode.IsShapePositionValid(square.items!));
+        Assert.True(mode.IsShapePositionValid_WithoutBound(At(1, mode, ctrl, 4, 0).items!));
     }
 
     [Fact]
