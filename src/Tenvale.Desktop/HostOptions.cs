@@ -28,8 +28,10 @@ public sealed record HostOptions
 
     /// <summary>A developer view of one overlay (not in the usage text).</summary>
     public string? Overlay { get; init; }
-    /// <summary>Hidden: draw as fast as possible instead of waiting for the display's refresh.</summary>
+    /// <summary>Hidden: draw as fast as possible instead of waiting for the display's refresh or the frame rate cap.</summary>
     public bool NoVsync { get; init; }
+    /// <summary>Hidden: open a bare window with the same settings instead of the game (the reference for measurements).</summary>
+    public bool EmptyWindow { get; init; }
 
     public const string Usage =
         "usage: Tenvale [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE.png] [--debug-keys]";
@@ -123,6 +125,9 @@ public sealed record HostOptions
                     break;
                 case "--no-vsync":
                     o = o with { NoVsync = true };
+                    break;
+                case "--empty-window":
+                    o = o with { EmptyWindow = true };
                     break;
                 default:
                     error = $"unknown option '{a}'";
