@@ -10,7 +10,7 @@ namespace Tenvale.Desktop;
 /// The window: runs the scene on real time, draws it letterboxed, turns the mouse into the one pointer
 /// and window events into focus, pause and quit notices.
 /// </summary>
-internal sealed partial class TenvaleGame : Microsoft.Xna.Framework.Game
+internal sealed partial class TenvaleGame : Game
 {
     public const string Title = "Tenvale";
 

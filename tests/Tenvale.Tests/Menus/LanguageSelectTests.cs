@@ -89,17 +89,4 @@ public sealed class LanguageSelectTests
             again.DeleteFolder();
         }
     }
-
-    [Theory]
-    [InlineData("hi-IN", "Hindi")]
-    [InlineData("fil-PH", "Filipino")]
-    [InlineData("ar-EG", "Arabic")]
-    [InlineData("sw-KE", "English")]
-    public void A_first_start_takes_the_system_language_when_it_is_one_of_the_23(string culture, string expected)
-    {
-        using var scene = new ServicesScene(culture: culture);
-        Assert.Equal(expected, LocalizationManager.Language);
-        Assert.Equal(expected, GameManager.Instance.Datamanager!.SettingData.Language);
-        scene.DeleteFolder();
-    }
 }

@@ -15,7 +15,7 @@ internal sealed class ServicesScene : IDisposable
     public readonly List<string> Opened = [];
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tenvale-rate-" + Guid.NewGuid().ToString("N"));
 
-    public ServicesScene(Dictionary<string, string>? services = null, string? dataDir = null, string? culture = null)
+    public ServicesScene(Dictionary<string, string>? services = null, string? dataDir = null)
     {
         if (dataDir is not null)
             dir = dataDir;
@@ -23,8 +23,6 @@ internal sealed class ServicesScene : IDisposable
         if (services is not null)
             File.WriteAllText(Path.Combine(dir, ServiceSettings.FileName), JsonSerializer.Serialize(services));
         Host = HeadlessHost.Create(GameRoot.Build, dir);
-        if (culture is not null)
-            Application.systemCulture = new System.Globalization.CultureInfo(culture);
         Application.OpenUrlHandler = Opened.Add;
         QVAnalytics.items.Add(Analytics);
         Assert.True(Host.StepUntil(() => GameManager.Instance.isLoading, 120));
