@@ -30,20 +30,20 @@ public sealed class MessageBusTests : IDisposable
     public void Values_reach_listeners_in_order_of_addition_and_a_callback_added_twice_is_called_twice()
     {
         var heard = new List<string>();
-        Action<int, string, bool, double> four = (a, b, c, d) => heard.Add($"4:{a}{b}{c}{d}");
+        Action<int, string, bool, char> four = (a, b, c, d) => heard.Add($"4:{a}{b}{c}{d}");
         Event.AddEventListener(9, four);
-        Event.AddEventListener<int, string, bool, double>(9, (a, b, c, d) => heard.Add("second"));
+        Event.AddEventListener<int, string, bool, char>(9, (a, b, c, d) => heard.Add("second"));
         Event.AddEventListener(9, four);
         var none = new MsgWrapper();
         none.AddListener(() => heard.Add("none"));
         var two = new MsgWrapper<string, int>();
         two.AddListener((s, i) => heard.Add(s + i));
 
-        Event.Dispatch(9, 1, "x", true, 2.5);
+        Event.Dispatch(9, 1, "x", true, 'z');
         none.Dispach();
         two.Dispach("a", 2);
 
-        Assert.Equal(["4:1xTrue2.5", "second", "4:1xTrue2.5", "none", "a2"], heard);
+        Assert.Equal(["4:1xTruez", "second", "4:1xTruez", "none", "a2"], heard);
     }
 
     [Fact]
