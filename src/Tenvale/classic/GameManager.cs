@@ -285,10 +285,10 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
     {
         var settings = Datamanager!.SettingData;
         var stored = settings.Language;
-        if (string.IsNullOrEmpty(stored) || !LanguageSelectData.LanguageDic.ContainsKey(stored))
+        if (string.IsNullOrEmpty(stored) || !LanguageSelectPanel.LanguageDic.ContainsKey(stored))
         {
             var system = Application.systemLanguage.ToString();
-            settings.Language = Array.IndexOf(LanguageSelectData.strLanguage, system) >= 0 ? system : LocalizationManager.DefaultLanguage;
+            settings.Language = Array.IndexOf(LanguageSelectPanel.strLanguage, system) >= 0 ? system : LocalizationManager.DefaultLanguage;
             EngineLog.Log("InitLanguage: " + settings.Language);
             Datamanager.SaveSettingData();
         }
