@@ -23,6 +23,8 @@ public sealed record HostOptions
     public bool Stats { get; init; }
     /// <summary>Hidden: show the start scene of the art, fonts and pointer (board, tray, a line per language) instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>Hidden: with <c>--demo falling</c>, the falling-blocks debug view instead.</summary>
+    public bool DemoFalling { get; init; }
 
     /// <summary>A developer view of one overlay (not in the usage text).</summary>
     public string? Overlay { get; init; }
@@ -104,6 +106,12 @@ public sealed record HostOptions
                     o = o with { Stats = true };
                     break;
                 case "--demo":
+                    if (i + 1 < args.Count && args[i + 1] == "falling")
+                    {
+                        i++;
+                        o = o with { DemoFalling = true };
+                        break;
+                    }
                     o = o with { Demo = true };
                     break;
                 case "--overlay":

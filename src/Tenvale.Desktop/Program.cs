@@ -84,7 +84,7 @@ internal static class Program
             {
                 SceneFactory = (device, fonts) => new EngineScene(options, store,
                     new SceneRenderer(device, fonts, resources), fonts,
-                    options.Demo ? DemoScene.Build : StartScene.Build),
+                    options.DemoFalling ? FallingDebugScene.Build : options.Demo ? DemoScene.Build : StartScene.Build),
             };
             game.Run();
             screenshotWritten = game.ScreenshotWritten;

@@ -17,6 +17,8 @@ public class HostOptionsTests
     {
         var o = HostOptions.Parse(["--demo", "--pointer-log", "p.log", "--stats", "--no-vsync", "--empty-window"], out _)!;
         Assert.Equal((true, "p.log", true, true, true), (o.Demo, o.PointerLog, o.Stats, o.NoVsync, o.EmptyWindow));
+        var falling = HostOptions.Parse(["--demo", "falling", "--frames", "5"], out _)!;
+        Assert.Equal((false, true, 5), (falling.Demo, falling.DemoFalling, falling.Frames));
     }
 
     [Fact]
