@@ -271,7 +271,7 @@ public partial class DataManager : IComboCheckerOwner
         try
         {
             SingleBlockData.Socre = score;
-            Store.SetString(GameDataKey, FieldJson.ToJson(SingleBlockData));
+            Store.SetRecord(GameDataKey, SingleBlockData);
             // Flushed with the rest of the frame, so the saved game never reaches the disk apart from its best.
             SaveCommit.Request();
         }
@@ -317,7 +317,7 @@ public partial class DataManager : IComboCheckerOwner
     {
         try
         {
-            Store.SetString(GameArchiveDataKey, FieldJson.ToJson(mGameArchiveData));
+            Store.SetRecord(GameArchiveDataKey, mGameArchiveData);
             return true;
         }
         catch (Exception ex)
