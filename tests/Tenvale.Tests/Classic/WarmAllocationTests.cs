@@ -31,7 +31,7 @@ public sealed class WarmAllocationTests : IDisposable
     // content, the typed no-space text, and the tweens and routine handles a drop and the popups start. Clear
     // records, effect lists, waits, popup and score texts, the cells' shrink, the deal slides, the popup fades and the
     // grey-out cells are reused.
-    private const long RoundBudget = 16 * 1024;
+    private const long RoundBudget = 12 * 1024;
 
     public WarmAllocationTests()
     {
