@@ -24,14 +24,13 @@ public sealed class WarmAllocationTests : IDisposable
     private readonly Dictionary<string, long> byPhase = [];
     private string phase = "";
 
-    // What a warmed-up round still allocates (about 150 KB), nearly all of it outside the board screen: the saved
-    // game written at each of the two scored drops (about 12 KB each), then the frame's commit of each drop, of the
-    // revive and of its deal (the saved game again with its board and tray, the best scores and the items, about
-    // 25 KB each), the analytics events of the streak, the offer and the revive (about 5 KB each), the revive offer's
-    // content, the typed no-space text, and the tweens and routine handles a drop and the popups start. Clear
-    // records, effect lists, waits, popup and score texts, the cells' shrink, the deal slides, the popup fades and the
-    // grey-out cells are reused.
-    private const long RoundBudget = 12 * 1024;
+    // What a warmed-up round still allocates (about 9 KB): the drag and drop handling of the board screen (its
+    // press, drag and put-down tweens and closures, about 2.4 KB a drop), the iterators of the routines the board
+    // screen starts (clear, recovery effect, deal, grey-out), the revive offer's tray records and grey pieces, score
+    // numbers shown for the first time, and the file handle of each frame's commit. Saved records, analytics, the
+    // typed notice, dialog moves, the ad card, routine handles, clear records, effect lists, waits, popup and score
+    // texts, the cells' shrink, the deal slides, the popup fades and the grey-out cells are reused.
+    private const long RoundBudget = 9 * 1024 + 512;
 
     public WarmAllocationTests()
     {
