@@ -103,6 +103,33 @@ public static class GameAdHelper
     }
 
     /// <summary>
+    /// Takes the remote tables the game reads after a fetch: the reward-box thresholds ("BoxReward") and the clear
+    /// step times ("dynamicEffect"), each whole or, when absent or unreadable, built in; then the game-over settings.
+    /// </summary>
+    internal static void ApplyRemoteTables(bool fetched)
+    {
+        CardData.boxReward = RemoteRecord("BoxReward", BoxDifficultyReward.BuiltIn);
+        CardData.dynamicEffect = RemoteRecord("dynamicEffect", DynamicEffect.BuiltIn);
+        BPGameOverCtrl.Instance.OnFetchRemoteConfig(fetched);
+    }
+
+    private static T RemoteRecord<T>(string key, Func<T> builtIn)
+    {
+        var text = RemoteConfigManager.Instance.StringValue(key);
+        if (string.IsNullOrEmpty(text))
+            return builtIn();
+        try
+        {
+            return QVJsonTools.FromJson<T>(text);
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
+        {
+            QVLog.Error("remote " + key + " could not be read (" + ex.GetType().Name + "); the built-in values stay");
+            return builtIn();
+        }
+    }
+
+    /// <summary>
     /// Shows an interstitial when one is loaded; <paramref name="callback"/> runs after it closed. With none loaded
     /// nothing shows, the callback is never called and a new load is asked for. <paramref name="next"/> is what the
     /// player gets back to, named on the ad's card.
@@ -326,14 +353,63 @@ public sealed class NotificationInfo
     public string? largeIcon;
 }
 
-/// <summary>Runs the facade's set-up over frames: it finishes one frame after its first frame.</summary>
+/// <summary>
+/// Runs the facade's set-up over frames: the cloud check, then (when the cloud is up) the remote configuration's
+/// fetch, whose values the game's remote tables read; it finishes at the earliest one frame after its first frame.
+/// </summary>
 internal sealed class GameAdSetupRunner : MonoBehaviour
 {
+    /// <summary>Real seconds a cloud answer may take before the set-up goes on without it.</summary>
+    internal const float AnswerTimeout = 30f;
+
     protected override void Start() => StartCoroutine(Run());
 
     private static IEnumerator Run()
     {
         yield return null;
+        var cloud = OutsideServices.Cloud;
+        Task<CloudDependencyStatus>? check = null;
+        if (cloud is not null)
+        {
+            try
+            {
+                check = cloud.CheckDependenciesAsync();
+            }
+            catch (Exception ex)
+            {
+                QVLog.Error("cloud dependency check failed to start: " + ex.Message);
+            }
+        }
+        float waited = 0f;
+        while (check is not null && !check.IsCompleted && waited < AnswerTimeout)
+        {
+            yield return null;
+            waited += Time.unscaledDeltaTime;
+        }
+        if (check is { IsCompletedSuccessfully: true, Result: CloudDependencyStatus.Available })
+        {
+            var rc = RemoteConfigManager.Instance;
+            // A source installed before (a test's own) is kept.
+            if (rc.remoteConfigItem is null)
+                rc.Setup(new FirebaseRemoteConfig());
+            bool done = false, success = false;
+            rc.FetchData(ok =>
+            {
+                done = true;
+                success = ok;
+            });
+            waited = 0f;
+            while (!done && waited < AnswerTimeout)
+            {
+                yield return null;
+                waited += Time.unscaledDeltaTime;
+            }
+            GameAdHelper.ApplyRemoteTables(success);
+        }
+        else if (check is not null)
+        {
+            QVLog.Error("cloud services unavailable: " + (check.IsCompletedSuccessfully ? check.Result.ToString() : "no answer"));
+        }
         GameAdHelper.FinishSetup();
     }
 }

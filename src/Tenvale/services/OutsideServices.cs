@@ -26,14 +26,15 @@ public static class OutsideServices
 
     /// <summary>
     /// Installs the local stand-ins: the service settings of <paramref name="dataDir"/>, cloud analytics and
-    /// attribution that write JSON lines under its "analytics" folder (memory only when the folder is null), and the
+    /// attribution that write JSON lines under its "analytics" folder (memory only when the folder is null), remote
+    /// configuration served from its "remote-config" folder, and the
     /// simulated ad network. With <paramref name="keepInstalled"/>, a service already installed (a test's own) stays.
     /// </summary>
     public static void UseLocal(string? dataDir, bool keepInstalled = false)
     {
         ServiceSettings.Current = dataDir is null ? ServiceSettings.Empty() : ServiceSettings.Load(dataDir);
         if (!keepInstalled || Cloud is null)
-            Cloud = new LocalCloudServices(new LocalCloudAnalytics(new LocalAnalyticsSink("cloud", dataDir)));
+            Cloud = new LocalCloudServices(new LocalCloudAnalytics(new LocalAnalyticsSink("cloud", dataDir)), new LocalCloudRemoteConfig(dataDir));
         if (!keepInstalled || Attribution is null)
             Attribution = new LocalAttribution(new LocalAnalyticsSink("attribution", dataDir));
         if (!keepInstalled || Ads is null)
