@@ -16,12 +16,20 @@ public static class OutsideServices
 
     public static IAdNetwork? Ads { get; set; }
 
+    /// <summary>The ad-mediation service; null means no ad network starts.</summary>
+    public static IMediationService? Mediation { get; set; }
+
+    /// <summary>The header bidding; null means ads load without bids.</summary>
+    public static IHeaderBidding? HeaderBidding { get; set; }
+
     [ResetAfterRun]
     private static void Forget()
     {
         Cloud = null;
         Attribution = null;
         Ads = null;
+        Mediation = null;
+        HeaderBidding = null;
     }
 
     /// <summary>
@@ -43,5 +51,17 @@ public static class OutsideServices
             SimulatedAdNetwork.Current.WriteText = Tenvale.ArabicTextTools.SetText;
             Ads = SimulatedAdNetwork.Current;
         }
+        if (!keepInstalled || Mediation is null)
+        {
+            var settings = ServiceSettings.Current;
+            SimulatedAdNetwork.Current.Settings = LocalMediationService.SettingsFrom(settings);
+            Mediation = new LocalMediationService(SimulatedAdNetwork.Current)
+            {
+                CountryCode = settings.Get(ServiceSettings.SimCountryCode, "ZZ"),
+                Tablet = settings.GetFlag(ServiceSettings.SimTablet, false),
+            };
+        }
+        if (!keepInstalled || HeaderBidding is null)
+            HeaderBidding = new LocalHeaderBidding { Bid = ServiceSettings.Current.Get(ServiceSettings.ApsSimBid) };
     }
 }
