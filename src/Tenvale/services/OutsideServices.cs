@@ -59,6 +59,7 @@ public static class OutsideServices
             {
                 CountryCode = settings.Get(ServiceSettings.SimCountryCode, "ZZ"),
                 Tablet = settings.GetFlag(ServiceSettings.SimTablet, false),
+                Caption = f => Tenvale.GameAdHelper.Caption(f, Tenvale.GameAdHelper.PendingBreak),
             };
         }
         if (!keepInstalled || HeaderBidding is null)
