@@ -311,6 +311,7 @@ public sealed class GameHost : IDisposable
         Input.Reset();
         Resources.Reset();
         Canvas.Reset();
+        RenderListBuilder.Reset();
         TextMeasurement.Reset();
         Camera.Reset();
         Time.Reset();

@@ -51,7 +51,8 @@ public sealed class LocalMediationService : IMediationService
     public const string NetworkName = "Simulated";
     public const float InitSeconds = 0.5f;
 
-    private readonly SimulatedAdNetwork network;
+    private readonly Func<SimulatedAdNetwork> source;
+    private SimulatedAdNetwork? wired;
     private LocalAdTimers? timers;
     private bool initialised;
     private bool initPending;
@@ -64,18 +65,58 @@ public sealed class LocalMediationService : IMediationService
     private BannerStrip? strip;
 
     public LocalMediationService(SimulatedAdNetwork network)
+        : this(() => network)
     {
-        this.network = network ?? throw new ArgumentNullException(nameof(network));
-        network.Loaded += f => (f == AdFormat.Interstitial ? InterstitialLoaded : RewardedAdLoaded)?.Invoke(Unit(f), Info(f, 0));
-        network.LoadFailed += (f, e) => (f == AdFormat.Interstitial ? InterstitialLoadFailed : RewardedAdLoadFailed)?.Invoke(Unit(f), new MediationError(204, e));
-        network.Displayed += f => (f == AdFormat.Interstitial ? InterstitialDisplayed : RewardedAdDisplayed)?.Invoke(Unit(f), Info(f, 0));
-        network.DisplayFailed += (f, e) => (f == AdFormat.Interstitial ? InterstitialDisplayFailed : RewardedAdDisplayFailed)?.Invoke(Unit(f), new MediationError(-1, e), Info(f, 0));
-        network.Hidden += f => (f == AdFormat.Interstitial ? InterstitialHidden : RewardedAdHidden)?.Invoke(Unit(f), Info(f, 0));
-        network.RewardReceived += () => RewardedAdReceivedReward?.Invoke(rewardedUnit, new MediationReward("coins", 1), Info(AdFormat.RewardedVideo, 0));
-        network.RevenuePaid += i => (i.Format == AdFormat.Interstitial ? InterstitialRevenuePaid : RewardedAdRevenuePaid)?.Invoke(Unit(i.Format), Info(i.Format, i.Revenue));
+        ArgumentNullException.ThrowIfNull(network);
     }
 
-    public SimulatedAdNetwork Network => network;
+    /// <summary>Serves through whichever simulated network <paramref name="source"/> answers at each call (a test may swap it).</summary>
+    public LocalMediationService(Func<SimulatedAdNetwork> source) => this.source = source ?? throw new ArgumentNullException(nameof(source));
+
+    /// <summary>The simulated network of this call, with this service's report handlers attached.</summary>
+    public SimulatedAdNetwork Network
+    {
+        get
+        {
+            var n = source();
+            if (ReferenceEquals(n, wired))
+                return n;
+            if (wired is not null)
+            {
+                wired.Loaded -= OnLoaded;
+                wired.LoadFailed -= OnLoadFailed;
+                wired.Displayed -= OnDisplayed;
+                wired.DisplayFailed -= OnDisplayFailed;
+                wired.Hidden -= OnHidden;
+                wired.RewardReceived -= OnRewardReceived;
+                wired.RevenuePaid -= OnRevenuePaid;
+            }
+            n.Loaded += OnLoaded;
+            n.LoadFailed += OnLoadFailed;
+            n.Displayed += OnDisplayed;
+            n.DisplayFailed += OnDisplayFailed;
+            n.Hidden += OnHidden;
+            n.RewardReceived += OnRewardReceived;
+            n.RevenuePaid += OnRevenuePaid;
+            wired = n;
+            return n;
+        }
+    }
+
+    private void OnLoaded(AdFormat f) => (f == AdFormat.Interstitial ? InterstitialLoaded : RewardedAdLoaded)?.Invoke(Unit(f), Info(f, 0));
+
+    private void OnLoadFailed(AdFormat f, string e) => (f == AdFormat.Interstitial ? InterstitialLoadFailed : RewardedAdLoadFailed)?.Invoke(Unit(f), new MediationError(204, e));
+
+    private void OnDisplayed(AdFormat f) => (f == AdFormat.Interstitial ? InterstitialDisplayed : RewardedAdDisplayed)?.Invoke(Unit(f), Info(f, 0));
+
+    private void OnDisplayFailed(AdFormat f, string e) => (f == AdFormat.Interstitial ? InterstitialDisplayFailed : RewardedAdDisplayFailed)?.Invoke(Unit(f), new MediationError(-1, e), Info(f, 0));
+
+    private void OnHidden(AdFormat f) => (f == AdFormat.Interstitial ? InterstitialHidden : RewardedAdHidden)?.Invoke(Unit(f), Info(f, 0));
+
+    private void OnRewardReceived() => RewardedAdReceivedReward?.Invoke(rewardedUnit, new MediationReward("coins", 1), Info(AdFormat.RewardedVideo, 0));
+
+    private void OnRevenuePaid(AdImpression i) => (i.Format == AdFormat.Interstitial ? InterstitialRevenuePaid : RewardedAdRevenuePaid)?.Invoke(Unit(i.Format), Info(i.Format, i.Revenue));
+
 
     /// <summary>The country code the service reports when it starts.</summary>
     public string CountryCode { get; set; } = "ZZ";
@@ -90,7 +131,7 @@ public sealed class LocalMediationService : IMediationService
 
     public bool HasUserConsent { get; private set; }
 
-    public bool Muted => network.Muted;
+    public bool Muted => Network.Muted;
 
     /// <summary>The banner strip is on screen.</summary>
     public bool BannerShowing => strip != null && strip.gameObject.activeSelf;
@@ -139,7 +180,7 @@ public sealed class LocalMediationService : IMediationService
         if (initialised || initPending)
             return;
         initPending = true;
-        Timers.After(network.Settings.LoadSeconds <= 0f ? 0f : InitSeconds, () =>
+        Timers.After(Network.Settings.LoadSeconds <= 0f ? 0f : InitSeconds, () =>
         {
             initPending = false;
             initialised = true;
@@ -149,7 +190,7 @@ public sealed class LocalMediationService : IMediationService
 
     public void SetHasUserConsent(bool hasUserConsent) => HasUserConsent = hasUserConsent;
 
-    public void SetMuted(bool muted) => network.Muted = muted;
+    public void SetMuted(bool muted) => Network.Muted = muted;
 
     public bool IsTablet() => Tablet;
 
@@ -160,11 +201,11 @@ public sealed class LocalMediationService : IMediationService
         bannerPaid = false;
         int generation = ++bannerGeneration;
         Loads.Add("banner:" + adUnitId);
-        Timers.After(Math.Max(network.Settings.LoadSeconds, 0f), () =>
+        Timers.After(Math.Max(Network.Settings.LoadSeconds, 0f), () =>
         {
             if (generation != bannerGeneration)
                 return;
-            if (!network.DrawFill(network.Settings.BannerFill))
+            if (!Network.DrawFill(Network.Settings.BannerFill))
             {
                 BannerLoadFailed?.Invoke(adUnitId, new MediationError(204, "no fill"));
                 return;
@@ -188,12 +229,12 @@ public sealed class LocalMediationService : IMediationService
         if (!bannerLoaded || adUnitId != bannerUnit)
             return;
         if (strip == null)
-            strip = BannerStrip.Open(network);
+            strip = BannerStrip.Open(Network);
         strip.gameObject.SetActive(true);
         if (bannerPaid)
             return;
         bannerPaid = true;
-        BannerRevenuePaid?.Invoke(adUnitId, Info("BANNER", adUnitId, network.Settings.RevenuePerImpression));
+        BannerRevenuePaid?.Invoke(adUnitId, Info("BANNER", adUnitId, Network.Settings.RevenuePerImpression));
     }
 
     public void HideBanner(string adUnitId)
@@ -209,10 +250,10 @@ public sealed class LocalMediationService : IMediationService
     {
         interstitialUnit = adUnitId;
         Loads.Add("interstitial:" + adUnitId);
-        network.Load(AdFormat.Interstitial);
+        Network.Load(AdFormat.Interstitial);
     }
 
-    public bool IsInterstitialReady(string adUnitId) => adUnitId == interstitialUnit && network.IsReady(AdFormat.Interstitial);
+    public bool IsInterstitialReady(string adUnitId) => adUnitId == interstitialUnit && Network.IsReady(AdFormat.Interstitial);
 
     public void ShowInterstitial(string adUnitId)
     {
@@ -221,7 +262,7 @@ public sealed class LocalMediationService : IMediationService
             InterstitialDisplayFailed?.Invoke(adUnitId, new MediationError(-1, "not ready"), Info(AdFormat.Interstitial, 0));
             return;
         }
-        network.Show(AdFormat.Interstitial, Caption?.Invoke(AdFormat.Interstitial));
+        Network.Show(AdFormat.Interstitial, Caption?.Invoke(AdFormat.Interstitial));
     }
 
     public void SetInterstitialLocalExtraParameter(string adUnitId, string key, object? value) => ExtraParameters[adUnitId + "/" + key] = value;
@@ -230,10 +271,10 @@ public sealed class LocalMediationService : IMediationService
     {
         rewardedUnit = adUnitId;
         Loads.Add("rewarded:" + adUnitId);
-        network.Load(AdFormat.RewardedVideo);
+        Network.Load(AdFormat.RewardedVideo);
     }
 
-    public bool IsRewardedAdReady(string adUnitId) => adUnitId == rewardedUnit && network.IsReady(AdFormat.RewardedVideo);
+    public bool IsRewardedAdReady(string adUnitId) => adUnitId == rewardedUnit && Network.IsReady(AdFormat.RewardedVideo);
 
     public void ShowRewardedAd(string adUnitId)
     {
@@ -242,7 +283,7 @@ public sealed class LocalMediationService : IMediationService
             RewardedAdDisplayFailed?.Invoke(adUnitId, new MediationError(-1, "not ready"), Info(AdFormat.RewardedVideo, 0));
             return;
         }
-        network.Show(AdFormat.RewardedVideo, Caption?.Invoke(AdFormat.RewardedVideo));
+        Network.Show(AdFormat.RewardedVideo, Caption?.Invoke(AdFormat.RewardedVideo));
     }
 
     public void SetRewardedAdLocalExtraParameter(string adUnitId, string key, object? value) => ExtraParameters[adUnitId + "/" + key] = value;

@@ -250,6 +250,8 @@ public partial class GameManager
             GameAdHelper.ShowRewardVideo(HintFromAdRewardVideoCallback, null);
         else if (Datamanager?.SingleBlockData.AdNum > 0)
             GameAdHelper.ShowRewardVideo(ResurrectionAdVideoCallback, null);
+        else
+            isRewardAds = false;
     }
 
     /// <summary>The store's video reward, by the store's last video page.</summary>
@@ -299,8 +301,10 @@ public partial class GameManager
         isRewardAds = false;
     }
 
+    /// <summary>No video came: the flow is over (so resume interstitials may show again), and the tip says why.</summary>
     public void RewardFailure()
     {
+        isRewardAds = false;
         if (!GameAdHelper.IsRewardVideoReady())
             ShowTips();
     }

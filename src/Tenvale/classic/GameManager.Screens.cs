@@ -122,13 +122,16 @@ public partial class GameManager
 
     private void ShowSettlement() => UIManager.Instance?.Show<UISettlement>();
 
+    /// <summary>A game ended under the pause page: the page goes and does not come back from the store.</summary>
     private void CloseSettingsPanel()
     {
+        if (UIManager.Instance?.IsShowing<UISetting>() != true)
+            return;
+        DataManager.IsStore = false;
+        UIManager.Instance.Close<UISetting>();
     }
 
-    private void ShowMenu()
-    {
-    }
+    private void ShowMenu() => UIManager.Instance?.Show<MenuPanel>();
 
     private void ShowTopScoreBar() => UIManager.Instance?.Show<UIBlockTop>();
 
@@ -136,26 +139,26 @@ public partial class GameManager
 
     private void CloseDialogsForDailyEnd()
     {
+        var ui = UIManager.Instance;
+        if (ui == null)
+            return;
+        ui.Close<UINewGame>();
+        ui.Close<UISetting>();
+        ui.Close<UIStore>();
     }
 
     private void ShowDailyEnd()
     {
     }
 
-    /// <summary>The store's last video page; -1 (no page) while there is no store.</summary>
-    private int StoreVideoPage() => -1;
+    /// <summary>The store's last video page.</summary>
+    private static int StoreVideoPage() => UIStore.getadType;
 
-    private void ShowStoreAgain()
-    {
-    }
+    private void ShowStoreAgain() => UIManager.Instance?.Show<UIStore>(UIStore.getadType);
 
-    private void CloseTips()
-    {
-    }
+    private void CloseTips() => UIManager.Instance?.Close<UITips>();
 
-    private void ShowTips()
-    {
-    }
+    private void ShowTips() => UIManager.Instance?.Show<UITips>();
 
     private void CloseReviveDialog()
     {

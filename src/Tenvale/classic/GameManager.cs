@@ -33,7 +33,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
     public BlockLevel? blockLevel;
 
     /// <summary>The loading screen of the scene; the first game starts once it has hidden.</summary>
-    public GameObject? UiLoading;
+    public UILoading? UiLoading;
 
     public ADStatisticalManager? aDStatisticalManager;
 
@@ -124,7 +124,11 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
         aDStatisticalManager = new ADStatisticalManager();
         aDStatisticalManager.Init();
         GameAdHelper.InterstitialOpened += aDStatisticalManager.AddShowInterstitialTime;
+        GameAdHelper.RewardVideoUnpaid += OnRewardVideoUnpaid;
     }
+
+    // A video that pays nothing ends the rewarded flow as surely as one that pays.
+    private void OnRewardVideoUnpaid() => isRewardAds = false;
 
     private static void QvSdkSetup() => GameAdHelper.Setup();
 
@@ -135,7 +139,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
 
         HidePlayScreens();
         if (UiLoading != null)
-            UiLoading.SetActive(true);
+            UiLoading.gameObject.SetActive(true);
         Step("loading");
 
         LocalizationManager.Init();
@@ -234,6 +238,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
         if (ReferenceEquals(PlayHost.Current, this))
             PlayHost.Current = null;
         GameAdHelper.FirebaseInitCompleteCallBack -= OnServicesReady;
+        GameAdHelper.RewardVideoUnpaid -= OnRewardVideoUnpaid;
         if (aDStatisticalManager is not null)
             GameAdHelper.InterstitialOpened -= aDStatisticalManager.AddShowInterstitialTime;
         if (onFirebaseForGuide is not null)
@@ -247,7 +252,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
     /// <summary>Waits until the loading screen has hidden, one more frame, then starts the first game.</summary>
     private IEnumerator InitGame()
     {
-        while (UiLoading != null && UiLoading.activeSelf)
+        while (UiLoading != null && UiLoading.IsShow())
             yield return null;
         yield return null;
         if (!QVPlayerPrefs.GetBool(PrefsKey.Player_NewbieGuide, false) && isOpenGuide)
@@ -278,10 +283,10 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
     {
         var settings = Datamanager!.SettingData;
         var stored = settings.Language;
-        if (string.IsNullOrEmpty(stored) || !LanguageSelectData.LanguageDic.ContainsKey(stored))
+        if (string.IsNullOrEmpty(stored) || !LanguageSelectPanel.LanguageDic.ContainsKey(stored))
         {
             var system = Application.systemLanguage.ToString();
-            settings.Language = Array.IndexOf(LanguageSelectData.strLanguage, system) >= 0 ? system : LocalizationManager.DefaultLanguage;
+            settings.Language = Array.IndexOf(LanguageSelectPanel.strLanguage, system) >= 0 ? system : LocalizationManager.DefaultLanguage;
             EngineLog.Log("InitLanguage: " + settings.Language);
             Datamanager.SaveSettingData();
         }

@@ -369,6 +369,7 @@ public partial class MainGamePanel
     public void OnClickAdd()
     {
         OverlayKit.PlaySound(AudioManager.button);
+        UISetting.isAnim = true;
         DataManager.iStore = 0;
         DataManager.IsStore = false;
         ShowStore(1);
@@ -404,7 +405,9 @@ public partial class MainGamePanel
         }
         float fill = (score % t) / (float)t;
         barTween?.Kill();
-        barTween = bar.FillTo(fill, 0.3f);
+        barTween = barTween is ValueTween<float> { Target: var target } kept && ReferenceEquals(target, bar)
+            ? kept.RestartTo(fill)
+            : bar.FillTo(fill, 0.3f);
         BarTmp = fill;
     }
 

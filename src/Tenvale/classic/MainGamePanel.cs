@@ -489,7 +489,12 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
         var t = go.transform;
         t.localScale = new Vector3(BlockData.ScaleNum, BlockData.ScaleNum, 1f);
         t.localPosition = new Vector3(DealStartX, 0f, 0f);
-        dealSlide = t.LocalMoveXTo(0f, DealSlideSeconds).OnUpdate(block.SetBlockPos);
+        // Each piece keeps its slide and plays it again at every deal.
+        if (block.dealSlide is null)
+            block.dealSlide = t.LocalMoveXTo(0f, DealSlideSeconds).OnUpdate(block.SetBlockPos);
+        else
+            block.dealSlide.Restart();
+        dealSlide = block.dealSlide;
         ListBlock.Add(block);
         ListEmptyBlock.Add(block);
         int color;

@@ -22,7 +22,9 @@ public static class StartScene
     public static void Build()
     {
         var root = BuildTree();
-        root.AddComponent<GameManager>();
+        // Only the game opens on the loading screen; a board-screen rig starts at once.
+        var loading = MenuTemplates.BuildLoading(root.transform.Find(UIManager.RootName)!);
+        root.AddComponent<GameManager>().UiLoading = loading;
         root.AddComponent<BlockPool>();
     }
 
@@ -50,6 +52,8 @@ public static class StartScene
         endMask.gameObject.SetActive(false);
         mask.gameObject.AddComponent<UIMask>();
         OverlayTemplates.RegisterAll();
+        MenuTemplates.RegisterAll();
+        RateLanguageTemplates.RegisterAll();
         OverlayPreview.AddIfRequested(root);
         return root;
     }

@@ -57,6 +57,7 @@ public static class GameAdHelper
     private static bool muted;
     private static float volume = 1f;
     private static AdManager? manager;
+    private static bool rewardWaiting;
 
     /// <summary>The set-up-finished notification, raised once per run before <c>FirebaseInit</c> is broadcast.</summary>
     public static event CallBack? FirebaseInitCompleteCallBack;
@@ -127,6 +128,7 @@ public static class GameAdHelper
         m.Init(config?.placements, config?.adConfig, CreateAdItem);
         m.SetBannerLoadedCallback(OnBannerLoaded);
         m.InterstitialDisplayed += _ => InterstitialOpened?.Invoke();
+        m.AdEventSent += OnAdEvent;
         AdManager.IsRewardAdsRunning = static () => GameManager.HasInstance && GameManager.Instance.isRewardAds;
     }
 
@@ -245,12 +247,20 @@ public static class GameAdHelper
             LocalizationManager.Localize("common.close"));
     }
 
+    /// <summary>A rewarded video failed to show or closed before its end: nothing will pay.</summary>
+    public static event CallBack? RewardVideoUnpaid;
+
     /// <summary>Shows a rewarded video when ready; otherwise the fail callback, then <c>RewardFailure</c> on the bus.</summary>
     public static void ShowRewardVideo(AdRewardVideoCallback callback, AdRewardVideoFailCallback? failCallback)
     {
         if (IsRewardVideoReady())
         {
-            Manager!.ShowRewardVideo(callback);
+            rewardWaiting = true;
+            Manager!.ShowRewardVideo(() =>
+            {
+                rewardWaiting = false;
+                callback?.Invoke();
+            });
             return;
         }
         failCallback?.Invoke();
@@ -282,6 +292,14 @@ public static class GameAdHelper
 
     /// <summary>False only in landscape with the banner of the network that cannot show there on screen.</summary>
     public static bool CanShowBanner() => !(isLandscape && (Manager?.GetShowBannerAdType() ?? AdType.undefine) == AdType.facebook);
+
+    private static void OnAdEvent(AdItem item, AdEvent adEvent)
+    {
+        if (adEvent is not (AdEvent.video_closed or AdEvent.video_opened_failed) || !rewardWaiting)
+            return;
+        rewardWaiting = false;
+        RewardVideoUnpaid?.Invoke();
+    }
 
     private static void OnBannerLoaded(AdType adType)
     {
@@ -354,6 +372,7 @@ public static class GameAdHelper
         InterstitialOpened = null;
         firabaseInit = false;
         FirebaseInitCompleteCallBack = null;
+        RewardVideoUnpaid = null;
         Scheduled.Clear();
         setupStarted = false;
         SetupFinished = false;
@@ -361,6 +380,7 @@ public static class GameAdHelper
         muted = false;
         volume = 1f;
         manager = null;
+        rewardWaiting = false;
         PendingBreak = AdBreak.None;
         InterstitialPending = false;
     }

@@ -33,6 +33,15 @@ public static class OutsideServices
     }
 
     /// <summary>
+    /// The local mediation service: it serves through the simulated network installed as <see cref="Ads"/> (the run's
+    /// own when none is), with the ad cards' words in the player's language.
+    /// </summary>
+    public static LocalMediationService LocalMediation() => new(() => Ads as SimulatedAdNetwork ?? SimulatedAdNetwork.Current)
+    {
+        Caption = f => Tenvale.GameAdHelper.Caption(f, Tenvale.GameAdHelper.PendingBreak),
+    };
+
+    /// <summary>
     /// Installs the local stand-ins: the service settings of <paramref name="dataDir"/>, cloud analytics and
     /// attribution that write JSON lines under its "analytics" folder (memory only when the folder is null), remote
     /// configuration served from its "remote-config" folder, and the
@@ -55,12 +64,10 @@ public static class OutsideServices
         {
             var settings = ServiceSettings.Current;
             SimulatedAdNetwork.Current.Settings = LocalMediationService.SettingsFrom(settings);
-            Mediation = new LocalMediationService(SimulatedAdNetwork.Current)
-            {
-                CountryCode = settings.Get(ServiceSettings.SimCountryCode, "ZZ"),
-                Tablet = settings.GetFlag(ServiceSettings.SimTablet, false),
-                Caption = f => Tenvale.GameAdHelper.Caption(f, Tenvale.GameAdHelper.PendingBreak),
-            };
+            var local = LocalMediation();
+            local.CountryCode = settings.Get(ServiceSettings.SimCountryCode, "ZZ");
+            local.Tablet = settings.GetFlag(ServiceSettings.SimTablet, false);
+            Mediation = local;
         }
         if (!keepInstalled || HeaderBidding is null)
             HeaderBidding = new LocalHeaderBidding { Bid = ServiceSettings.Current.Get(ServiceSettings.ApsSimBid) };

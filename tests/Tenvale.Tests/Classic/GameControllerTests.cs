@@ -41,7 +41,7 @@ public sealed class GameControllerTests : IDisposable
         return Object.FindObjectOfType<GameManager>()!;
     }
 
-    private void StepUntilStarted(GameManager gm) => Assert.True(host!.StepUntil(() => gm.isLoading, 30));
+    private void StepUntilStarted(GameManager gm) => Assert.True(host!.StepUntil(() => gm.isLoading, 120));
 
     [Fact]
     public void The_first_frame_runs_the_start_up_in_order_and_the_first_game_starts_after_it()
@@ -75,27 +75,27 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(GameBlockType.Ordinary, gm.gameBlockType);
         Assert.Equal(1, DataManager.GameType);
         Assert.Equal(1, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
-        // The composition root wired every outside service, so the start logs no error.
-        Assert.Empty(host.Errors);
+        // The composition root wired every outside service, so the start logs no error but the lines that go out at
+        // error level by design: the ad network's consent check and the game-over settings' source after the fetch.
+        var errors = host.Errors.Where(e => !e.Contains("===isReject:", StringComparison.Ordinal) && !e.Contains("远程规则", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     [Fact]
     public void The_first_game_waits_for_the_loading_screen_to_hide_then_one_more_frame()
     {
         var gm = Boot();
-        var loading = new GameObject("UILoading");
-        loading.SetActive(false);
-        gm.UiLoading = loading;
+        var loading = gm.UiLoading!;
         host!.Step();
-        // The first frame shows it.
-        Assert.True(loading.activeSelf);
+        Assert.True(loading.IsShow());
         host.Step(5);
-        Assert.False(gm.isLoading);
         // Pausing now writes no classic game.
         host.Pause();
         Assert.False(gm.Datamanager!.mGameArchiveData.IsLoad);
 
-        loading.SetActive(false);
+        Assert.True(host.StepUntil(() => !loading.IsShow(), 120));
+        Assert.False(gm.isLoading);
+        // The routine sees the screen gone on its next poll, then waits one more frame.
         host.Step();
         Assert.False(gm.isLoading);
         host.Step();

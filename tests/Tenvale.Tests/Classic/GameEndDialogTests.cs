@@ -124,12 +124,13 @@ public sealed class GameEndDialogTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_video_the_popup_stays_and_the_reward_flag_clears_a_second_later()
+    public void Without_a_video_the_popup_stays_the_tip_says_so_and_the_reward_flag_clears()
     {
         var popup = ShowReward(500);
         popup.rewardAdsBtn!.onClick.Invoke();
-        Assert.True(scene.Game.isRewardAds);
         Assert.True(popup.IsActive());
+        Assert.True(scene.UI.IsShowing<UITips>());
+        Assert.False(scene.Game.isRewardAds);
         scene.Host.StepSeconds(1.1f);
         Assert.False(scene.Game.isRewardAds);
     }
@@ -285,8 +286,10 @@ public sealed class GameEndDialogTests : IDisposable
         var dialog = scene.UI.Show<UIContinue>()!;
         dialog.btnYes!.onClick.Invoke();
         Assert.Equal([false], asks);
-        Assert.True(scene.Game.isRewardAds);
         Assert.True(dialog.IsActive());
+        // No video came: the flow is over and the tip says why.
+        Assert.False(scene.Game.isRewardAds);
+        Assert.True(scene.UI.IsShowing<UITips>());
     }
 
     [Theory]

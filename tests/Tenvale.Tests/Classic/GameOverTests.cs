@@ -26,7 +26,7 @@ public sealed class GameOverTests : IDisposable
         host = HeadlessHost.Create(GameRoot.Build, dataPath);
         QVAnalytics.items.Add(events);
         gm = Object.FindObjectOfType<GameManager>()!;
-        Assert.True(host.StepUntil(() => gm.isLoading && gm.MainGamePanel != null, 60));
+        Assert.True(host.StepUntil(() => gm.isLoading && gm.MainGamePanel != null, 120));
         host.Step(8);
         SimulatedAdNetwork.Current.Settings = SimulatedAdSettings.Instant();
         GameAdHelper.RequestAd();

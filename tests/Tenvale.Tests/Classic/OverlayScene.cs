@@ -14,7 +14,7 @@ public sealed class OverlayScene : IDisposable
         Host = HeadlessHost.Create(GameRoot.Build);
         QVAnalytics.items.Add(Analytics);
         Game = GameManager.Instance;
-        Assert.True(Host.StepUntil(() => Game.isLoading, 30));
+        Assert.True(Host.StepUntil(() => Game.isLoading, 120));
         Data = Game.Datamanager!;
         UI = UIManager.Instance!;
     }

@@ -185,7 +185,8 @@ public sealed class AdDisplay
             {
                 if (i.IsBannerLoaded() && i.itemType != choice.itemType)
                 {
-                    AdTools.Log("hide banner : " + i.itemType);
+                    if (AdTools.Logging)
+                        AdTools.Log("hide banner : " + i.itemType);
                     i.HideBanner();
                 }
             }

@@ -151,10 +151,12 @@ public abstract class AdItem
         var placement = AdPlacementTools.GetPlacement(Name);
         if (placement is null)
         {
-            AdTools.Log("[AdItem] Init error : " + Name + " , adPlacement is null");
+            if (AdTools.Logging)
+                AdTools.Log("[AdItem] Init error : " + Name + " , adPlacement is null");
             return false;
         }
-        AdTools.Log("[AdItem] Init : " + Name + " , adParameter : " + placement);
+        if (AdTools.Logging)
+            AdTools.Log("[AdItem] Init : " + Name + " , adParameter : " + placement);
         appId = placement.app_id ?? "";
         idBanner = placement.banner_id ?? "";
         idInterstitail = placement.interstitail_id ?? "";
@@ -163,7 +165,8 @@ public abstract class AdItem
         OnInit();
         if (idBanner.Length == 0 && idInterstitail.Length == 0)
         {
-            AdTools.Log("[AdItem] Init error " + Name + "idBanner and idInterstitail is null!");
+            if (AdTools.Logging)
+                AdTools.Log("[AdItem] Init error " + Name + "idBanner and idInterstitail is null!");
             return false;
         }
         return true;
@@ -209,8 +212,10 @@ public abstract class AdItem
     {
         if (fails <= GetReqMaxFailTime())
             return false;
-        AdTools.Log(countLine + fails);
-        AdTools.Log(abandonLine);
+        if (AdTools.Logging)
+            AdTools.Log(countLine + fails);
+        if (AdTools.Logging)
+            AdTools.Log(abandonLine);
         return true;
     }
 
@@ -218,7 +223,8 @@ public abstract class AdItem
 
     public void HideBanner()
     {
-        AdTools.Log("HideBanner : " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("HideBanner : " + Name);
         OnHideBanner();
     }
 
@@ -253,7 +259,8 @@ public abstract class AdItem
     public int GetReqMaxFailTime()
     {
         int max = AdManager.Current?.adConfig?.ad_req_failure_max ?? 5;
-        AdTools.Log("GetReqMaxFailTime :" + max);
+        if (AdTools.Logging)
+            AdTools.Log("GetReqMaxFailTime :" + max);
         return max;
     }
 
@@ -289,7 +296,8 @@ public abstract class AdItem
     {
         isRequestBanner = true;
         SafeCallback(AdEvent.banner_req);
-        AdTools.Log("Banner Request: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("Banner Request: " + Name);
     }
 
     public void EventBannerLoaded()
@@ -299,7 +307,8 @@ public abstract class AdItem
         bannerLoaded = true;
         isRequestBanner = false;
         SafeCallback(AdEvent.banner_loaded);
-        AdTools.Log("Banner Loaded: " + Name + " bannerReqFail : " + bannerReqFail);
+        if (AdTools.Logging)
+            AdTools.Log("Banner Loaded: " + Name + " bannerReqFail : " + bannerReqFail);
     }
 
     public void EventBannerFailed(string errorMsg)
@@ -311,9 +320,12 @@ public abstract class AdItem
         SafeCallback(AdEvent.banner_failed);
         Stop(ref delayRequestBanner);
         delayRequestBanner = Start(DelayRequestBanner(bannerIntervalRetry));
-        AdTools.Log("Banner Failed: " + Name + " msg:" + errorMsg);
-        AdTools.Log("bannerIntervalRetry: " + Seconds(bannerIntervalRetry));
-        AdTools.Log("bannerReqFail: " + bannerReqFail);
+        if (AdTools.Logging)
+            AdTools.Log("Banner Failed: " + Name + " msg:" + errorMsg);
+        if (AdTools.Logging)
+            AdTools.Log("bannerIntervalRetry: " + Seconds(bannerIntervalRetry));
+        if (AdTools.Logging)
+            AdTools.Log("bannerReqFail: " + bannerReqFail);
     }
 
     public void EventBannerDispose()
@@ -321,14 +333,16 @@ public abstract class AdItem
         bannerLoaded = false;
         isRequestBanner = false;
         SafeCallback(AdEvent.banner_dispose);
-        AdTools.Log("Banner Dispose: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("Banner Dispose: " + Name);
     }
 
     public void EventInterstitialReq()
     {
         interstitialLoaded = false;
         SafeCallback(AdEvent.interstitial_req);
-        AdTools.Log("Interstitial Request: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("Interstitial Request: " + Name);
     }
 
     public void EventInterstitialLoaded()
@@ -337,7 +351,8 @@ public abstract class AdItem
         interstitialLoaded = true;
         interstitialIntervalRetry = IntiIntervalRetry;
         SafeCallback(AdEvent.interstitial_loaded);
-        QVLog.Debug("====Interstitial Loaded: " + Name);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("====Interstitial Loaded: " + Name);
     }
 
     public void EventInterstitialFailed(string errorMsg)
@@ -348,16 +363,20 @@ public abstract class AdItem
         SafeCallback(AdEvent.interstitial_failed);
         Stop(ref delayRequestInterstitial);
         delayRequestInterstitial = Start(DelayRequestInterstitial(interstitialIntervalRetry));
-        AdTools.Log("Interstitial Failed: " + Name + " msg:" + errorMsg);
-        AdTools.Log("interstitialIntervalRetry: " + Seconds(interstitialIntervalRetry));
-        AdTools.Log("intiReqFail: " + intiReqFail);
+        if (AdTools.Logging)
+            AdTools.Log("Interstitial Failed: " + Name + " msg:" + errorMsg);
+        if (AdTools.Logging)
+            AdTools.Log("interstitialIntervalRetry: " + Seconds(interstitialIntervalRetry));
+        if (AdTools.Logging)
+            AdTools.Log("intiReqFail: " + intiReqFail);
     }
 
     public void EventInterstitialOpen()
     {
         interstitialLoaded = false;
         SafeCallback(AdEvent.interstitial_opened);
-        AdTools.Log("Interstitial Open: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("Interstitial Open: " + Name);
     }
 
     public void EventInterstitialClosed()
@@ -371,13 +390,15 @@ public abstract class AdItem
     {
         interstitialLoaded = false;
         SafeCallback(AdEvent.interstitial_dispose);
-        AdTools.Log("Interstitial Dispose: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("Interstitial Dispose: " + Name);
     }
 
     public void EventResumeInterstitialReq()
     {
         resumeInterstitialLoaded = false;
-        AdTools.Log("Interstitial Request: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("Interstitial Request: " + Name);
     }
 
     public void EventResumeInterstitialLoaded()
@@ -385,7 +406,8 @@ public abstract class AdItem
         resumeIntiReqFail = 0;
         resumeInterstitialLoaded = true;
         resumeInterstitialIntervalRetry = ResumeIntiIntervalRetry;
-        AdTools.Log("resumeInterstitial Loaded: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("resumeInterstitial Loaded: " + Name);
     }
 
     public void EventResumeInterstitialFailed(string errorMsg)
@@ -395,15 +417,19 @@ public abstract class AdItem
         UpdateDelayInterval(ref resumeInterstitialIntervalRetry);
         Stop(ref delayRequestResumeInterstitial);
         delayRequestResumeInterstitial = Start(DelayRequestResumeInterstitial(resumeInterstitialIntervalRetry));
-        AdTools.Log("ResumeInterstitial Failed: " + Name + " msg:" + errorMsg);
-        AdTools.Log("resumeInterstitialIntervalRetry: " + Seconds(resumeInterstitialIntervalRetry));
-        AdTools.Log("resumeIntiReqFail: " + resumeIntiReqFail);
+        if (AdTools.Logging)
+            AdTools.Log("ResumeInterstitial Failed: " + Name + " msg:" + errorMsg);
+        if (AdTools.Logging)
+            AdTools.Log("resumeInterstitialIntervalRetry: " + Seconds(resumeInterstitialIntervalRetry));
+        if (AdTools.Logging)
+            AdTools.Log("resumeIntiReqFail: " + resumeIntiReqFail);
     }
 
     public void EventResumeInterstitialOpen()
     {
         resumeInterstitialLoaded = false;
-        AdTools.Log("resumeInterstitial Open: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("resumeInterstitial Open: " + Name);
     }
 
     public void EventResumeInterstitialClosed()
@@ -415,7 +441,8 @@ public abstract class AdItem
     public void EventResumeInterstitialDispose()
     {
         resumeInterstitialLoaded = false;
-        AdTools.Log("ResumeInterstitial Dispose: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("ResumeInterstitial Dispose: " + Name);
     }
 
     public void EventRewardVideoReq() => SafeCallback(AdEvent.video_req);
@@ -426,7 +453,8 @@ public abstract class AdItem
         videoIntervalRetry = VideoIntervalRetry;
         videoLoaded = true;
         SafeCallback(AdEvent.video_loaded);
-        AdTools.Log("Video Loaded: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("Video Loaded: " + Name);
     }
 
     public void EventVideoFailed(string errorMsg)
@@ -437,16 +465,20 @@ public abstract class AdItem
         SafeCallback(AdEvent.video_loaded_failed);
         Stop(ref delayRequestVideo);
         delayRequestVideo = Start(DelayRequestVideo(videoIntervalRetry));
-        AdTools.Log("Video Failed: " + Name + " msg:" + errorMsg);
-        AdTools.Log("videoIntervalRetry: " + Seconds(videoIntervalRetry));
-        AdTools.Log("videoReqFail: " + videoReqFail);
+        if (AdTools.Logging)
+            AdTools.Log("Video Failed: " + Name + " msg:" + errorMsg);
+        if (AdTools.Logging)
+            AdTools.Log("videoIntervalRetry: " + Seconds(videoIntervalRetry));
+        if (AdTools.Logging)
+            AdTools.Log("videoReqFail: " + videoReqFail);
     }
 
     public void EventVideoOpen()
     {
         videoLoaded = false;
         SafeCallback(AdEvent.video_opened);
-        AdTools.Log("Video Open: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("Video Open: " + Name);
     }
 
     public void EventVideoOpenFail(string errorMsg)
@@ -454,7 +486,8 @@ public abstract class AdItem
         videoLoaded = false;
         SafeCallback(AdEvent.video_opened_failed);
         RequestRewardVideo();
-        AdTools.Log("Video OpenFail: " + Name + " msg:" + errorMsg);
+        if (AdTools.Logging)
+            AdTools.Log("Video OpenFail: " + Name + " msg:" + errorMsg);
     }
 
     public void EventVideoClosed()
@@ -462,14 +495,16 @@ public abstract class AdItem
         videoLoaded = false;
         SafeCallback(AdEvent.video_closed);
         RequestRewardVideo();
-        AdTools.Log("Video Closed: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("Video Closed: " + Name);
     }
 
     public void EventVideoCompleted()
     {
         rewardVideoCallback?.Invoke();
         SafeCallback(AdEvent.video_earned_reward);
-        AdTools.Log("Video Completed: " + Name);
+        if (AdTools.Logging)
+            AdTools.Log("Video Completed: " + Name);
     }
 
     // ---- delayed re-requests, run on the ad manager's component ----

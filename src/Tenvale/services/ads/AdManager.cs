@@ -48,6 +48,9 @@ public sealed class AdManager : SingletonBehaviour<AdManager>
     /// <summary>An interstitial went on screen (the network's displayed report).</summary>
     public event Action<AdItem>? InterstitialDisplayed;
 
+    /// <summary>An item sent an event (at once; the item list hears of it a frame later).</summary>
+    public event AdEventCallback? AdEventSent;
+
     /// <summary>Whether a rewarded video is under way; the game's controller answers it.</summary>
     public static Func<bool>? IsRewardAdsRunning { get; set; }
 
@@ -63,12 +66,14 @@ public sealed class AdManager : SingletonBehaviour<AdManager>
     {
         if (config is null)
         {
-            AdTools.Log(" Init Error : ad_config is Invalid!");
+            if (AdTools.Logging)
+                AdTools.Log(" Init Error : ad_config is Invalid!");
             return;
         }
         if (placements is not { Length: > 0 })
         {
-            AdTools.Log(" Init Error : adParameters is Null");
+            if (AdTools.Logging)
+                AdTools.Log(" Init Error : adParameters is Null");
             return;
         }
         adConfig = config;
@@ -76,12 +81,14 @@ public sealed class AdManager : SingletonBehaviour<AdManager>
         adItemCreateCallback = adItemCreate;
         if (!AdPlacementTools.Init(placements))
         {
-            AdTools.Log(" Init Error : adParameters is Null");
+            if (AdTools.Logging)
+                AdTools.Log(" Init Error : adParameters is Null");
             return;
         }
         SetupAdDisplay();
         isReady = true;
-        AdTools.Log(" Init " + "True");
+        if (AdTools.Logging)
+            AdTools.Log(" Init " + "True");
     }
 
     private void SetupAdDisplay()
@@ -123,7 +130,8 @@ public sealed class AdManager : SingletonBehaviour<AdManager>
     public GameObject CreateEmptyAdGameObj(AdType type, string adName)
     {
         string name = type + "-" + adName;
-        AdTools.Log("CreateEmptyAdGameObj tag : " + name);
+        if (AdTools.Logging)
+            AdTools.Log("CreateEmptyAdGameObj tag : " + name);
         var existing = transform.Find(name);
         if (existing != null)
             return existing.gameObject;
@@ -148,7 +156,8 @@ public sealed class AdManager : SingletonBehaviour<AdManager>
     {
         if (adDisplay is null)
         {
-            AdTools.Log("ad config error! do nothing!");
+            if (AdTools.Logging)
+                AdTools.Log("ad config error! do nothing!");
             yield break;
         }
         adDisplay.DisposeAd();
@@ -178,8 +187,10 @@ public sealed class AdManager : SingletonBehaviour<AdManager>
 
     public void OnAdEvent(AdItem ad, AdEvent adEvent)
     {
-        AdTools.Log(ad.itemType + " event :" + adEvent);
+        if (AdTools.Logging)
+            AdTools.Log(ad.itemType + " event :" + adEvent);
         relay.Enqueue((ad, adEvent, Time.frameCount));
+        AdEventSent?.Invoke(ad, adEvent);
     }
 
     protected override void Update()
@@ -306,18 +317,21 @@ public sealed class AdManager : SingletonBehaviour<AdManager>
             return;
         }
         latelyPauseTime = AdTools.UnixTimestamp();
-        AdTools.Log("AdManager pauseTime : " + latelyPauseTime);
+        if (AdTools.Logging)
+            AdTools.Log("AdManager pauseTime : " + latelyPauseTime);
     }
 
     public bool CheckShowAdOnAppForeground()
     {
         if (adConfig is not { ad_resume: true })
             return false;
-        AdTools.Log("AdManager latelyTime : " + latelyPauseTime);
+        if (AdTools.Logging)
+            AdTools.Log("AdManager latelyTime : " + latelyPauseTime);
         if (latelyPauseTime == 0 || adConfig.ad_resume_interval == 0)
             return false;
         long elapsed = AdTools.UnixTimestamp() - latelyPauseTime;
-        AdTools.Log("AdManager interval : " + elapsed);
+        if (AdTools.Logging)
+            AdTools.Log("AdManager interval : " + elapsed);
         if (elapsed < adConfig.ad_resume_interval * 60L)
             return false;
         latelyPauseTime = 0;

@@ -95,7 +95,8 @@ public class AdMax : AdItem
         isInit = true;
         sdkConfiguration = config;
         string mark = config.ConsentDialogState == 1 ? "===============1=" : config.ConsentDialogState == 2 ? "===============2=" : "===============3=";
-        QVLog.Debug(mark + config.ConsentDialogStateName);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug(mark + config.ConsentDialogStateName);
         var m = Mediation!;
         m.SetMuted(true);
         Subscribe(m);
@@ -134,7 +135,8 @@ public class AdMax : AdItem
 
     public override void OnRequestBanner()
     {
-        QVLog.Debug("=========OnRequestBanner==" + isInit);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("=========OnRequestBanner==" + isInit);
         var m = Mediation;
         bool tablet = m?.IsTablet() ?? false;
         string slot = tablet ? amazoniPadsBannerSlotId : amazonBannerSlotId;
@@ -167,18 +169,21 @@ public class AdMax : AdItem
             m.SetBannerExtraParameter(idBanner, "adaptive_banner", "true");
             m.SetBannerBackgroundColor(idBanner, 0f, 0f, 0f, 0f);
         }
-        QVLog.Debug("================InitializeBannerAds=" + idBanner);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("================InitializeBannerAds=" + idBanner);
     }
 
     public override void OnRequestInterstitial()
     {
-        QVLog.Debug("=========OnRequestInterstitial==" + isInit);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("=========OnRequestInterstitial==" + isInit);
         InitializeInterstitialAds();
     }
 
     public void InitializeInterstitialAds()
     {
-        QVLog.Debug("================InitializeInterstitialAds=" + idInterstitail);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("================InitializeInterstitialAds=" + idInterstitail);
         LoadInterstitial();
     }
 
@@ -223,13 +228,15 @@ public class AdMax : AdItem
 
     public override void OnRequestResumeInterstitial()
     {
-        QVLog.Debug("=========OnRequestResumeInterstitial==" + isInit);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("=========OnRequestResumeInterstitial==" + isInit);
         InitializeResumeInterstitialAds();
     }
 
     public void InitializeResumeInterstitialAds()
     {
-        QVLog.Debug("================InitializeResumeInterstitialAds=" + idResumeInterstitail);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("================InitializeResumeInterstitialAds=" + idResumeInterstitail);
         LoadResumeInterstitial();
     }
 
@@ -257,7 +264,8 @@ public class AdMax : AdItem
             isFirstRewardRequest = false;
             LoadRewardedAd();
         }
-        QVLog.Debug("=========InitializeRewardedAds==" + isInit);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("=========InitializeRewardedAds==" + isInit);
     }
 
     private void LoadRewardedWith(string key, string value)
@@ -286,7 +294,8 @@ public class AdMax : AdItem
     public override void OnInterstitial()
     {
         bool ready = Mediation?.IsInterstitialReady(idInterstitail) ?? false;
-        QVLog.Debug("=========OnInterstitial==" + ready);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("=========OnInterstitial==" + ready);
         if (ready)
             Mediation!.ShowInterstitial(idInterstitail);
     }
@@ -294,7 +303,8 @@ public class AdMax : AdItem
     public override void OnResumeInterstitial()
     {
         bool ready = Mediation?.IsInterstitialReady(idResumeInterstitail) ?? false;
-        QVLog.Debug("=========OnResumeInterstitial==" + ready);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("=========OnResumeInterstitial==" + ready);
         if (ready)
             Mediation!.ShowInterstitial(idResumeInterstitail);
     }
@@ -344,14 +354,16 @@ public class AdMax : AdItem
 
     private void OnBannerLoaded(string adUnitId, MediationAdInfo info)
     {
-        QVLog.Debug("===========maxbanner.load= " + adUnitId);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("===========maxbanner.load= " + adUnitId);
         MyGameAnalytics.LogEvent("MaxSdk_OnBannerAdLoadedEvent");
         EventBannerLoaded();
     }
 
     private void OnBannerLoadFailed(string adUnitId, MediationError error)
     {
-        QVLog.Debug("===========maxbanner.loadFailed= " + adUnitId + " " + error.Message);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("===========maxbanner.loadFailed= " + adUnitId + " " + error.Message);
         MyGameAnalytics.LogEvent("MaxSdk_OnBannerAdLoadFailedEvent");
         EventBannerFailed("adUnitId:" + adUnitId + "_" + error.Message);
     }
@@ -360,13 +372,15 @@ public class AdMax : AdItem
     {
         if (adUnitId == idInterstitail)
         {
-            QVLog.Debug("================OnInterstitialLoadedEvent=");
+            if (QVLog.IsAllow(QVLog.Enable_Debug))
+                QVLog.Debug("================OnInterstitialLoadedEvent=");
             MyGameAnalytics.LogEvent("MaxSdk_OnInterstitialLoadedEvent");
             EventInterstitialLoaded();
         }
         else
         {
-            QVLog.Debug("================OnResumeInterstitialLoadedEvent=");
+            if (QVLog.IsAllow(QVLog.Enable_Debug))
+                QVLog.Debug("================OnResumeInterstitialLoadedEvent=");
             MyGameAnalytics.LogEvent("MaxSdk_OnResumeInterstitialLoadedEvent");
             EventResumeInterstitialLoaded();
         }
@@ -383,13 +397,15 @@ public class AdMax : AdItem
         {
             MyGameAnalytics.LogEvent("MaxSdk_OnInterstitialFailedEvent");
             EventInterstitialFailed(message);
-            QVLog.Debug("========OnInterstitialFailedEvent=" + delay);
+            if (QVLog.IsAllow(QVLog.Enable_Debug))
+                QVLog.Debug("========OnInterstitialFailedEvent=" + delay);
         }
         else
         {
             MyGameAnalytics.LogEvent("MaxSdk_OnResumeInterstitialFailedEvent");
             EventResumeInterstitialFailed(message);
-            QVLog.Debug("========OnResumeInterstitialFailedEvent=" + delay);
+            if (QVLog.IsAllow(QVLog.Enable_Debug))
+                QVLog.Debug("========OnResumeInterstitialFailedEvent=" + delay);
         }
     }
 
@@ -443,10 +459,12 @@ public class AdMax : AdItem
     private void OnRewardedAdLoadFailed(string adUnitId, MediationError error)
     {
         retryAttemptRewarded++;
-        QVLog.Debug("============OnRewardedAdFailedEvent.retryDelay=" + Math.Pow(2, Math.Min(6, retryAttemptRewarded)).ToString(CultureInfo.InvariantCulture));
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("============OnRewardedAdFailedEvent.retryDelay=" + Math.Pow(2, Math.Min(6, retryAttemptRewarded)).ToString(CultureInfo.InvariantCulture));
         EventVideoFailed("OnRewardedAdLoadFailedEvent" + error);
         MyGameAnalytics.LogEvent("OnRewardedAdLoadFailedEvent " + error);
-        QVLog.Debug("============OnRewardedAdFailedEvent.retryDelay=" + error);
+        if (QVLog.IsAllow(QVLog.Enable_Debug))
+            QVLog.Debug("============OnRewardedAdFailedEvent.retryDelay=" + error);
     }
 
     private void OnRewardedAdDisplayed(string adUnitId, MediationAdInfo info)

@@ -34,6 +34,9 @@ public static partial class AdTools
 
     public static void Log(string text) => QVLog.Info(Module, text);
 
+    /// <summary>Whether <see cref="Log"/> writes: callers build their texts only then.</summary>
+    public static bool Logging => QVLog.IsAllow(QVLog.Enable_Info);
+
     /// <summary>Whole seconds since 1970-01-01 UTC on the game clock, cut toward zero; 64-bit, so it outlasts 2038.</summary>
     public static long UnixTimestamp() => (long)Math.Truncate((GameClock.UtcNow - DateTime.UnixEpoch).TotalSeconds);
 
