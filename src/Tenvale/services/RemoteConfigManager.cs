@@ -10,7 +10,7 @@ public delegate void RemoteConfigFetchCallback(bool success);
 /// <summary>A source of remote configuration values.</summary>
 public abstract class RemoteConfigItem
 {
-    public static string Moudle = "qvsdk.remoteconfig";
+    public static readonly string Moudle = "qvsdk.remoteconfig";
 
     public RemoteConfigFetchCallback? fetchCallback;
 

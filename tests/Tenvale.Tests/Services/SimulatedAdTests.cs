@@ -112,14 +112,16 @@ public sealed class SimulatedAdTests : IDisposable
     public void An_interstitial_holds_the_on_screen_flag_until_its_close_button_is_pressed()
     {
         Boot(new SimulatedAdSettings { LoadSeconds = 0f, InterstitialSeconds = 1f });
-        int closed = 0;
+        int closed = 0, opened = 0;
+        GameAdHelper.InterstitialOpened += () => opened++;
         GameAdHelper.ShowInterstitial(() => closed++);
         Assert.True(GameAdHelper.InterstitialPending);
         Assert.False(DataManager.isInterstitial);
         host.Step();
-        // Shown on the next frame; the callback follows the show at once.
+        // Shown on the next frame; the callback follows the show at once, and the day's count hears of it.
         Assert.True(DataManager.isInterstitial);
         Assert.Equal(1, closed);
+        Assert.Equal(1, opened);
         var button = Net.OverlayObject!.transform.Find("Card/BtnClose")!;
         Assert.False(button.gameObject.activeSelf);
 
