@@ -426,11 +426,16 @@ internal sealed class GameAdSetupRunner : MonoBehaviour
                 QVLog.Error("cloud dependency check failed to start: " + ex.Message);
             }
         }
+        // The check's answer is taken on a later frame, whenever the service gave it.
         float waited = 0f;
-        while (check is not null && !check.IsCompleted && waited < AnswerTimeout)
+        if (check is not null)
         {
-            yield return null;
-            waited += Time.unscaledDeltaTime;
+            do
+            {
+                yield return null;
+                waited += Time.unscaledDeltaTime;
+            }
+            while (!check.IsCompleted && waited < AnswerTimeout);
         }
         if (check is { IsCompletedSuccessfully: true, Result: CloudDependencyStatus.Available })
         {
