@@ -221,6 +221,8 @@ public partial class GameManager
         IsDailyEnd = true;
         BoardSetBlockRaycast(false);
         MyLogEvent.LogTotalComplete();
+        // The day's result, its coins and the dropped board reach the disk together.
+        QVPlayerPrefs.Save();
     }
 
     // ---- Saves -------------------------------------------------------------------------------------------------------

@@ -228,6 +228,6 @@ public sealed class DailyCalendarTests
         Assert.Equal("14,19,13", first.Split('|')[1]);
     }
 
-    // Columns left to right, rows top down.
+    // The board's array in its own order.
     private const string PinnedBoard20261220 = "100010000001000100000011000000000000100000001000000000000110000001000100000010001";
 }

@@ -58,7 +58,7 @@ internal sealed class DailyScene : IDisposable
 
     public PlayDriver.Board Board => new(Host, Game.MainGamePanel!);
 
-    /// <summary>Places a single cell on the first free cell of the board (a real move, scored as one).</summary>
+    /// <summary>Places a single cell on a free cell of the board (a real move, scored as one).</summary>
     public void PlaceOneCell()
     {
         var panel = Game.MainGamePanel!;
@@ -67,14 +67,16 @@ internal sealed class DailyScene : IDisposable
         {
             for (int x = 0; x < 9; x++)
             {
-                if (puzzle[x, y] != 0)
-                    continue;
+                var before = (int[,])puzzle.Clone();
                 var b = Board;
                 b.DropCovering(b.Give(0, 0), x, y);
+                Host.Step(5);
+                if (puzzle.Cast<int>().SequenceEqual(before.Cast<int>()))
+                    continue;
                 return;
             }
         }
-        throw new InvalidOperationException("the board is full");
+        throw new InvalidOperationException("no cell could be placed");
     }
 
     /// <summary>Wins the day: the live score stands just below 500 and one real move takes it over.</summary>
