@@ -64,7 +64,8 @@ public static class DailyTemplates
         Text("Text", b, new Vector2(360f, 80f), new Vector2(0f, 130f), "", 48, Ink);
         var progress = Group("ImgProgress", b, new Vector2(MedalBarWidth, 220f), new Vector2(-20f, -40f));
         var back = Picture("ImgProbg", progress, new Vector2(MedalBarWidth, 40f), Vector2.zero, ArtBook.Names.BarBack);
-        var fill = Picture("ImgPro", back.transform, new Vector2(MedalBarWidth - 14f, 28f), Vector2.zero, ArtBook.Names.BarFill, sliced: false);
+        // A flat fill: a stretched rounded bar would taper at a short fill.
+        var fill = Picture("ImgPro", back.transform, new Vector2(MedalBarWidth - 16f, 24f), Vector2.zero, ArtBook.Names.White, Gold, sliced: false);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillOrigin = FillOrigin.Left;
@@ -90,7 +91,7 @@ public static class DailyTemplates
     private static void Medal(RectTransform parent, string name, string icon, float x)
     {
         var off = Picture(name, parent, new Vector2(104f, 104f), new Vector2(x, 0f), ArtBook.Names.Circle, MedalOff, sliced: false);
-        Picture("Icon", off.transform, new Vector2(60f, 60f), Vector2.zero, icon, new Color(1f, 1f, 1f, 0.75f), sliced: false);
+        Picture("Icon", off.transform, new Vector2(60f, 60f), Vector2.zero, icon, new Color(0.55f, 0.58f, 0.7f, 0.8f), sliced: false);
         var on = Picture("Checkmark", off.transform, new Vector2(104f, 104f), Vector2.zero, ArtBook.Names.Circle, Gold, sliced: false);
         Picture("Icon", on.transform, new Vector2(64f, 64f), Vector2.zero, icon, sliced: false);
         var toggle = off.gameObject.AddComponent<Toggle>();
@@ -110,7 +111,8 @@ public static class DailyTemplates
         var ring = Picture("Ring", t, new Vector2(CellSide + 20f, CellSide + 20f), Vector2.zero, ArtBook.Names.Circle, RingColour, sliced: false);
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
-        ring.fillOrigin = FillOrigin.Top;
+        // Radial origins run bottom, right, top, left: the ring fills clockwise from twelve o'clock.
+        ring.fillOrigin = 2;
         ring.fillClockwise = true;
         Picture("BgNone", t, new Vector2(CellSide, CellSide), Vector2.zero, ArtBook.Names.Circle, ClosedPlate, sliced: false);
         Picture("Before", t, new Vector2(CellSide, CellSide), Vector2.zero, ArtBook.Names.Circle, DayPlate, sliced: false);
