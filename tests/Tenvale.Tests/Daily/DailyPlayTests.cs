@@ -234,4 +234,22 @@ public sealed class DailyPlayTests
             MenuScene.TryDelete(path);
         }
     }
+
+    [Fact]
+    public void A_warmed_up_frame_on_the_end_panel_and_on_the_calendar_after_a_win_allocates_nothing()
+    {
+        using var scene = new DailyScene(Noon);
+        scene.PlayDay(scene.OpenCalendar(), 27);
+        var end = scene.Win();
+        scene.Host.StepSeconds(4f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.Step(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        end.BtnClose!.onClick.Invoke();
+        scene.Host.StepSeconds(4f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.Step(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
