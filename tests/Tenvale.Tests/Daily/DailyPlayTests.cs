@@ -119,6 +119,9 @@ public sealed class DailyPlayTests
         Assert.Equal(seeded, panel.BlockPBoard!.blockPuzzle);
         Assert.Equal(new DateTime(2026, 12, 27), scene.Game.dateTime);
         Assert.Equal(0, DataManager.DailyScore);
+        var bar = scene.Menu.UI.GetUIView<UIBlockTop>()!;
+        Assert.Equal("0/500", bar.textDaliyScore!.text);
+        Assert.True(bar.btnDaliySwitch!.interactable);
     }
 
     [Theory]
