@@ -23,11 +23,15 @@ public sealed record HostOptions
     public bool Stats { get; init; }
     /// <summary>Hidden: show the start scene of the art, fonts and pointer (board, tray, a line per language) instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>Hidden: with <c>--demo falling</c>, the falling-blocks debug view instead.</summary>
+    public bool DemoFalling { get; init; }
 
     /// <summary>A developer view of one overlay (not in the usage text).</summary>
     public string? Overlay { get; init; }
-    /// <summary>Hidden: draw as fast as possible instead of waiting for the display's refresh.</summary>
+    /// <summary>Hidden: draw as fast as possible instead of waiting for the display's refresh or the frame rate cap.</summary>
     public bool NoVsync { get; init; }
+    /// <summary>Hidden: open a bare window with the same settings instead of the game (the reference for measurements).</summary>
+    public bool EmptyWindow { get; init; }
 
     public const string Usage =
         "usage: Tenvale [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE.png] [--debug-keys]";
@@ -102,6 +106,12 @@ public sealed record HostOptions
                     o = o with { Stats = true };
                     break;
                 case "--demo":
+                    if (i + 1 < args.Count && args[i + 1] == "falling")
+                    {
+                        i++;
+                        o = o with { DemoFalling = true };
+                        break;
+                    }
                     o = o with { Demo = true };
                     break;
                 case "--overlay":
@@ -115,6 +125,9 @@ public sealed record HostOptions
                     break;
                 case "--no-vsync":
                     o = o with { NoVsync = true };
+                    break;
+                case "--empty-window":
+                    o = o with { EmptyWindow = true };
                     break;
                 default:
                     error = $"unknown option '{a}'";

@@ -17,12 +17,18 @@ public static class ImageGeometry
 {
     /// <summary>The pieces of one image; <paramref name="into"/> needs room for 9. Returns the count.</summary>
     public static int Build(Span<LocalQuad> into, Vector2 size, ImageType type, Vector4 border, float spriteWidth, float spriteHeight,
-        float pixelsPerUnit, FillMethod fill, int origin, float amount, bool clockwise, bool fillCenter, bool preserveAspect)
+        float pixelsPerUnit, FillMethod fill, int origin, float amount, bool clockwise, bool fillCenter, bool preserveAspect) =>
+        Build(into, size, type, border, spriteWidth, spriteHeight, pixelsPerUnit, fill, origin, amount, clockwise, fillCenter, preserveAspect, out _);
+
+    /// <summary>As above; <paramref name="centre"/> is the index of a nine-slice centre piece, or -1.</summary>
+    public static int Build(Span<LocalQuad> into, Vector2 size, ImageType type, Vector4 border, float spriteWidth, float spriteHeight,
+        float pixelsPerUnit, FillMethod fill, int origin, float amount, bool clockwise, bool fillCenter, bool preserveAspect, out int centre)
     {
+        centre = -1;
         switch (type)
         {
             case ImageType.Sliced when border.x + border.y + border.z + border.w > 0f:
-                return Sliced(into, size, border, spriteWidth, spriteHeight, pixelsPerUnit, fillCenter);
+                return Sliced(into, size, border, spriteWidth, spriteHeight, pixelsPerUnit, fillCenter, out centre);
             case ImageType.Filled:
                 return Filled(into, size, fill, origin, Math.Clamp(amount, 0f, 1f), clockwise, preserveAspect ? Aspect(size, spriteWidth, spriteHeight) : (Vector2.zero, size));
             default:
@@ -55,8 +61,9 @@ public static class ImageGeometry
         };
     }
 
-    private static int Sliced(Span<LocalQuad> into, Vector2 size, Vector4 border, float w, float h, float ppu, bool fillCenter)
+    private static int Sliced(Span<LocalQuad> into, Vector2 size, Vector4 border, float w, float h, float ppu, bool fillCenter, out int centre)
     {
+        centre = -1;
         // Borders are sprite pixels; on the canvas a sprite pixel is one unit at the usual 100 pixels per unit.
         var unit = ppu > 0f ? 100f / ppu : 1f;
         float l = border.x * unit, b = border.y * unit, r = border.z * unit, t = border.w * unit;
@@ -77,6 +84,10 @@ public static class ImageGeometry
                 if ((i == 1 && j == 1 && !fillCenter) || xs[i + 1] - xs[i] <= 0f || ys[j + 1] - ys[j] <= 0f)
                 {
                     continue;
+                }
+                if (i == 1 && j == 1)
+                {
+                    centre = n;
                 }
                 into[n++] = Rect(xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1]);
             }

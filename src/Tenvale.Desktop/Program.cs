@@ -66,13 +66,25 @@ internal static class Program
         Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
         var stats = new RunStats(launch);
         var screenshotWritten = false;
+        if (options.EmptyWindow)
+        {
+            using (var empty = new EmptyWindow(options, stats))
+            {
+                empty.Run();
+            }
+            if (options.Stats)
+            {
+                Console.Error.WriteLine(stats.Report());
+            }
+            return 0;
+        }
         try
         {
             using var game = new TenvaleGame(options, stats)
             {
                 SceneFactory = (device, fonts) => new EngineScene(options, store,
                     new SceneRenderer(device, fonts, resources), fonts,
-                    options.Demo ? DemoScene.Build : StartScene.Build),
+                    options.DemoFalling ? FallingDebugScene.Build : options.Demo ? DemoScene.Build : StartScene.Build),
             };
             game.Run();
             screenshotWritten = game.ScreenshotWritten;

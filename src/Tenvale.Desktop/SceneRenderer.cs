@@ -11,18 +11,21 @@ namespace Tenvale.Desktop;
 /// <summary>
 /// Draws the engine's render list: images (simple, sliced, filled, grey), labels glyph by glyph at the measured
 /// advances, masks as scissor rectangles, colours with their group alpha; bars beside a letterboxed canvas.
-/// Sprite textures are made on first sight (the first frame makes its sprites' pixels in parallel).
+/// Sprites go into one atlas on first sight (the first frame makes its sprites' pixels in parallel); opaque
+/// pictures, and opaque nine-slice centres, are drawn without blending, and a backdrop that covers the screen
+/// stands in for clearing it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private static readonly XColor s_bars = new(10, 12, 28);
+    /// <summary>Under a backdrop that is not fully opaque.</summary>
+    internal static readonly XColor Blank = new(14, 18, 40);
 
     private readonly GraphicsDevice _device;
     private readonly FontBank _fonts;
     private readonly string _overrideFolder;
-    private readonly Texture2D _white;
-    private readonly List<Texture2D> _owned = [];
-    private readonly Dictionary<Sprite, Texture2D> _grey = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureAtlas _atlas;
+    private readonly Dictionary<Sprite, AtlasRegion> _grey = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, string> _reordered = new(StringComparer.Ordinal);
     private readonly List<Sprite> _pending = [];
     private readonly LocalQuad[] _quads = new LocalQuad[9];
@@ -32,8 +35,7 @@ internal sealed class SceneRenderer : IDisposable
         _device = device;
         _fonts = fonts;
         _overrideFolder = Path.Combine(resourcesRoot, "Sprites");
-        _white = SpriteTextures.FromRgba(device, 1, 1, [255, 255, 255, 255]);
-        _owned.Add(_white);
+        _atlas = new TextureAtlas(device);
     }
 
     public GameHost? Host { get; set; }
@@ -42,6 +44,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (Host is null)
         {
+            _device.Clear(Blank);
             return;
         }
         var list = Host.BuildRenderList();
@@ -49,18 +52,17 @@ internal sealed class SceneRenderer : IDisposable
         var shake = list.ViewOffsetPixels;
         var frame = new Frame(box.OffsetX + shake.x, box.ScreenHeight + shake.y, ppu);
 
-        var pp = _device.PresentationParameters;
-        if (box.OffsetX > 0)
-        {
-            batch.Quad(_white, new XVector2(0, 0), new XVector2(pp.BackBufferWidth, 0), new XVector2(0, pp.BackBufferHeight), new XVector2(pp.BackBufferWidth, pp.BackBufferHeight), 0, 0, 1, 1, s_bars);
-        }
-        var bg = list.Background;
-        float sx0 = box.OffsetX, sx1 = box.OffsetX + box.ScreenWidth;
-        batch.Quad(_white, new XVector2(sx0, 0), new XVector2(sx1, 0), new XVector2(sx0, box.ScreenHeight), new XVector2(sx1, box.ScreenHeight), 0, 0, 1, 1, Premultiply(bg));
-
         var items = list.Items;
         PrepareSprites(items);
-        for (var i = 0; i < items.Length; i++)
+        var covered = items.Length > 0 && CoversScreen(in items[0], frame, box);
+        DrawBackdrop(batch, box, list.Background, covered);
+        var from = 0;
+        if (covered && items[0].ImageType == ImageType.Simple && LargestOpaqueRect(items, frame) is { } hole)
+        {
+            DrawAround(batch, in items[0], frame, hole);
+            from = 1;
+        }
+        for (var i = from; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             batch.SetClip(item.HasClip ? frame.ClipRect(item.Clip) : null);
@@ -74,6 +76,134 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         batch.SetClip(null);
+    }
+
+    // Clearing costs a pass over every pixel: only the bars of a letterboxed window, and a screen whose first
+    // picture does not cover it, need one.
+    private void DrawBackdrop(QuadBatch batch, Letterbox box, Color background, bool covered)
+    {
+        var letterboxed = box.OffsetX > 0;
+        if (covered)
+        {
+            if (letterboxed)
+            {
+                _device.Clear(s_bars);
+            }
+            return;
+        }
+        var opaque = background.a >= 1f;
+        if (!letterboxed && opaque)
+        {
+            _device.Clear(Premultiply(background));
+            return;
+        }
+        _device.Clear(letterboxed ? s_bars : Blank);
+        float x0 = box.OffsetX, x1 = box.OffsetX + box.ScreenWidth;
+        var w = _atlas.White;
+        batch.Quad(w.Texture, new XVector2(x0, 0), new XVector2(x1, 0), new XVector2(x0, box.ScreenHeight), new XVector2(x1, box.ScreenHeight),
+            w.U0, w.V0, w.U1, w.V1, Premultiply(background), opaque);
+    }
+
+    // The biggest upright, unclipped rectangle that a later picture paints opaque (a whole opaque picture or an
+    // opaque nine-slice centre), in window pixels: the backdrop under it never shows.
+    private (float X0, float Y0, float X1, float Y1)? LargestOpaqueRect(ReadOnlySpan<RenderItem> items, Frame frame)
+    {
+        (float X0, float Y0, float X1, float Y1)? best = null;
+        var bestArea = 0f;
+        for (var i = 1; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Kind != RenderItemKind.Image || item.HasClip || item.Color.a < 1f || item.Sprite is null
+                || item.ImageType is not (ImageType.Simple or ImageType.Sliced) || item.PreserveAspect)
+            {
+                continue;
+            }
+            var region = RegionOf(item.Sprite, item.Grey);
+            LocalQuad q;
+            if (item.ImageType == ImageType.Simple || region.Opaque)
+            {
+                if (!region.Opaque)
+                {
+                    continue;
+                }
+                q = new LocalQuad { BottomLeft = Vector2.zero, TopRight = item.Size, TopLeft = new Vector2(0f, item.Size.y), BottomRight = new Vector2(item.Size.x, 0f) };
+            }
+            else
+            {
+                var s = item.Sprite;
+                var n = ImageGeometry.Build(_quads, item.Size, ImageType.Sliced, s.border, s.rect.width, s.rect.height, s.pixelsPerUnit,
+                    item.FillMethod, item.FillOrigin, 1f, item.FillClockwise, item.FillCenter, false, out var centre);
+                if (!region.CentreOpaque || centre < 0 || n == 0)
+                {
+                    continue;
+                }
+                q = _quads[centre];
+            }
+            var m = item.Transform;
+            var bl = frame.ToPixels(m.MultiplyPoint(q.BottomLeft));
+            var tr = frame.ToPixels(m.MultiplyPoint(q.TopRight));
+            var tl = frame.ToPixels(m.MultiplyPoint(q.TopLeft));
+            var br = frame.ToPixels(m.MultiplyPoint(q.BottomRight));
+            if (bl.X != tl.X || br.X != tr.X || tl.Y != tr.Y || bl.Y != br.Y)
+            {
+                continue;
+            }
+            var area = MathF.Abs((tr.X - bl.X) * (tr.Y - bl.Y));
+            if (area > bestArea)
+            {
+                bestArea = area;
+                best = (MathF.Min(bl.X, tr.X), MathF.Min(bl.Y, tr.Y), MathF.Max(bl.X, tr.X), MathF.Max(bl.Y, tr.Y));
+            }
+        }
+        return best;
+    }
+
+    // The backdrop (a simple upright picture) drawn as up to four pieces round the hole, with its own texture
+    // coordinates at each cut, so it looks as drawn whole.
+    private void DrawAround(QuadBatch batch, in RenderItem item, Frame frame, (float X0, float Y0, float X1, float Y1) hole)
+    {
+        var region = RegionOf(item.Sprite, item.Grey);
+        var colour = Premultiply(item.Color);
+        var m = item.Transform;
+        var a = frame.ToPixels(m.MultiplyPoint(Vector2.zero));       // bottom left: v = 1
+        var b = frame.ToPixels(m.MultiplyPoint(item.Size));          // top right: v = 0
+        float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+        float hx0 = Math.Clamp(hole.X0, x0, x1), hx1 = Math.Clamp(hole.X1, x0, x1), hy0 = Math.Clamp(hole.Y0, y0, y1), hy1 = Math.Clamp(hole.Y1, y0, y1);
+        void Piece(float px0, float py0, float px1, float py1)
+        {
+            if (px1 <= px0 || py1 <= py0)
+            {
+                return;
+            }
+            // u runs with x from a to b, v from 0 at the top (window y small when b is above a).
+            float U(float x) => (x - a.X) / (b.X - a.X);
+            float V(float y) => (y - b.Y) / (a.Y - b.Y);
+            batch.Quad(region.Texture, new XVector2(px0, py0), new XVector2(px1, py0), new XVector2(px0, py1), new XVector2(px1, py1),
+                region.Map(U(px0), V(py0)), region.Map(U(px1), V(py0)), region.Map(U(px0), V(py1)), region.Map(U(px1), V(py1)), colour, opaque: true);
+        }
+        Piece(x0, y0, x1, hy0);     // above the hole
+        Piece(x0, hy1, x1, y1);     // below
+        Piece(x0, hy0, hx0, hy1);   // left
+        Piece(hx1, hy0, x1, hy1);   // right
+    }
+
+    // An unrotated opaque picture over the whole screen, drawn first.
+    private bool CoversScreen(in RenderItem item, Frame frame, Letterbox box)
+    {
+        if (item.Kind != RenderItemKind.Image || item.HasClip || item.Color.a < 1f || item.PreserveAspect
+            || item.ImageType is not (ImageType.Simple or ImageType.Sliced) || !RegionOf(item.Sprite, item.Grey).Opaque)
+        {
+            return false;
+        }
+        var bl = frame.ToPixels(item.BottomLeft);
+        var tr = frame.ToPixels(item.TopRight);
+        var tl = frame.ToPixels(item.TopLeft);
+        var br = frame.ToPixels(item.BottomRight);
+        const float e = 0.01f;
+        var upright = MathF.Abs(bl.X - tl.X) < e && MathF.Abs(br.X - tr.X) < e && MathF.Abs(tl.Y - tr.Y) < e && MathF.Abs(bl.Y - br.Y) < e;
+        return upright
+            && MathF.Min(bl.X, tr.X) <= box.OffsetX + e && MathF.Max(bl.X, tr.X) >= box.OffsetX + box.ScreenWidth - e
+            && MathF.Min(bl.Y, tr.Y) <= e && MathF.Max(bl.Y, tr.Y) >= box.ScreenHeight - e;
     }
 
     private readonly record struct Frame(float OffsetX, float ScreenHeight, float Ppu)
@@ -102,7 +232,7 @@ internal sealed class SceneRenderer : IDisposable
         _pending.Clear();
         foreach (ref readonly var item in items)
         {
-            if (item.Sprite is { RendererData: not Texture2D, HasPixels: true } s && !_pending.Contains(s))
+            if (item.Sprite is { RendererData: not AtlasRegion, HasPixels: true } s && !_pending.Contains(s))
             {
                 _pending.Add(s);
             }
@@ -113,30 +243,30 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private Texture2D TextureOf(Sprite? sprite, bool grey)
+    private AtlasRegion RegionOf(Sprite? sprite, bool grey)
     {
         if (sprite is null)
         {
-            return _white;
+            return _atlas.White;
         }
-        if (sprite.RendererData is not Texture2D texture)
+        if (sprite.RendererData is not AtlasRegion region)
         {
-            texture = MakeTexture(sprite, grey: false);
-            sprite.RendererData = texture;
+            region = MakeRegion(sprite, grey: false);
+            sprite.RendererData = region;
         }
         if (!grey)
         {
-            return texture;
+            return region;
         }
         if (!_grey.TryGetValue(sprite, out var g))
         {
-            g = MakeTexture(sprite, grey: true);
+            g = MakeRegion(sprite, grey: true);
             _grey[sprite] = g;
         }
         return g;
     }
 
-    private Texture2D MakeTexture(Sprite sprite, bool grey)
+    private AtlasRegion MakeRegion(Sprite sprite, bool grey)
     {
         int w, h;
         byte[] rgba;
@@ -150,7 +280,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
-            return _white;
+            return _atlas.White;
         }
         if (grey)
         {
@@ -161,30 +291,43 @@ internal sealed class SceneRenderer : IDisposable
                 rgba[i] = rgba[i + 1] = rgba[i + 2] = l;
             }
         }
-        var texture = SpriteTextures.FromRgba(_device, w, h, rgba);
-        _owned.Add(texture);
-        return texture;
+        return _atlas.Add(w, h, rgba, sprite.border);
     }
 
     private void DrawImage(QuadBatch batch, in RenderItem item, Frame frame)
     {
-        var texture = TextureOf(item.Sprite, item.Grey);
+        var region = RegionOf(item.Sprite, item.Grey);
         var colour = Premultiply(item.Color);
         var s = item.Sprite;
         var count = ImageGeometry.Build(_quads, item.Size, s is null ? ImageType.Simple : item.ImageType,
             s?.border ?? default, s?.rect.width ?? 1f, s?.rect.height ?? 1f, s?.pixelsPerUnit ?? 100f,
             item.FillMethod, item.FillOrigin, item.ImageType == ImageType.Filled ? item.FillAmount : 1f,
-            item.FillClockwise, item.FillCenter, item.PreserveAspect && s is not null);
-        var m = item.Transform;
+            item.FillClockwise, item.FillCenter, item.PreserveAspect && s is not null, out var centre);
+        var solid = item.Color.a >= 1f;
+        var allOpaque = solid && region.Opaque;
+        // An opaque centre goes first, unblended; the pieces do not overlap, so their order does not show.
+        var first = !allOpaque && solid && centre >= 0 && region.CentreOpaque ? centre : -1;
+        if (first >= 0)
+        {
+            DrawQuad(batch, in _quads[first], in item, region, colour, frame, opaque: true);
+        }
         for (var i = 0; i < count; i++)
         {
-            ref var q = ref _quads[i];
-            batch.Quad(texture,
-                frame.ToPixels(m.MultiplyPoint(q.TopLeft)), frame.ToPixels(m.MultiplyPoint(q.TopRight)),
-                frame.ToPixels(m.MultiplyPoint(q.BottomLeft)), frame.ToPixels(m.MultiplyPoint(q.BottomRight)),
-                new XVector2(q.UvTopLeft.x, q.UvTopLeft.y), new XVector2(q.UvTopRight.x, q.UvTopRight.y),
-                new XVector2(q.UvBottomLeft.x, q.UvBottomLeft.y), new XVector2(q.UvBottomRight.x, q.UvBottomRight.y), colour);
+            if (i != first)
+            {
+                DrawQuad(batch, in _quads[i], in item, region, colour, frame, allOpaque);
+            }
         }
+    }
+
+    private static void DrawQuad(QuadBatch batch, in LocalQuad q, in RenderItem item, AtlasRegion region, XColor colour, Frame frame, bool opaque)
+    {
+        var m = item.Transform;
+        batch.Quad(region.Texture,
+            frame.ToPixels(m.MultiplyPoint(q.TopLeft)), frame.ToPixels(m.MultiplyPoint(q.TopRight)),
+            frame.ToPixels(m.MultiplyPoint(q.BottomLeft)), frame.ToPixels(m.MultiplyPoint(q.BottomRight)),
+            region.Map(q.UvTopLeft.x, q.UvTopLeft.y), region.Map(q.UvTopRight.x, q.UvTopRight.y),
+            region.Map(q.UvBottomLeft.x, q.UvBottomLeft.y), region.Map(q.UvBottomRight.x, q.UvBottomRight.y), colour, opaque);
     }
 
     private void DrawText(QuadBatch batch, in RenderItem item, Frame frame)
@@ -286,12 +429,5 @@ internal sealed class SceneRenderer : IDisposable
         return shown;
     }
 
-    public void Dispose()
-    {
-        foreach (var t in _owned)
-        {
-            t.Dispose();
-        }
-        _owned.Clear();
-    }
+    public void Dispose() => _atlas.Dispose();
 }

@@ -18,6 +18,7 @@ internal sealed partial class TenvaleGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _cpu = new();
     private readonly RunStats _stats;
+    private readonly FramePacer? _pacer;
     private QuadBatch? _batch;
     private FontBank? _fonts;
     private DesktopAudio? _audio;
@@ -37,7 +38,15 @@ internal sealed partial class TenvaleGame : Game
         _stats = stats;
         _notices = new WindowNotices(new SceneNotices(this));
         _forwarder = new PointerForwarder(this);
-        _graphics = new GraphicsDeviceManager(this)
+        _graphics = ConfigureWindow(this, options);
+        _pacer = options.NoVsync ? null : new FramePacer(() => Tenvale.Engine.Application.targetFrameRate);
+        Content.RootDirectory = AppContext.BaseDirectory;
+    }
+
+    /// <summary>The window and device settings, shared with the empty window that runs are measured against.</summary>
+    internal static GraphicsDeviceManager ConfigureWindow(Game game, HostOptions options)
+    {
+        var graphics = new GraphicsDeviceManager(game)
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
@@ -45,12 +54,13 @@ internal sealed partial class TenvaleGame : Game
             PreferMultiSampling = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
-        IsFixedTimeStep = false;
-        IsMouseVisible = true;
-        Window.Title = Title;
-        Window.AllowUserResizing = true;
-        Content.RootDirectory = AppContext.BaseDirectory;
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
+        // The loop steps on real time; the pacer, not a fixed step, keeps it to the asked rate.
+        game.IsFixedTimeStep = false;
+        game.IsMouseVisible = true;
+        game.Window.Title = Title;
+        game.Window.AllowUserResizing = true;
+        return graphics;
     }
 
     public Func<GraphicsDevice, FontBank, IFrameSource>? SceneFactory { get; init; }
@@ -123,6 +133,7 @@ internal sealed partial class TenvaleGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        _pacer?.Wait();
         _cpu.Restart();
         _notices.MinimisedChanged(NativeWindow.IsMinimised(Window.Handle));
         if (_scene is not null)
@@ -196,7 +207,10 @@ internal sealed partial class TenvaleGame : Game
         _cpu.Restart();
         var pp = GraphicsDevice.PresentationParameters;
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.Clear(new Color(14, 18, 40));
+        if (_scene is null)
+        {
+            GraphicsDevice.Clear(SceneRenderer.Blank);
+        }
         var batch = _batch!;
         _fonts?.TrimGlyphCaches();
         batch.Begin(pp.BackBufferWidth, pp.BackBufferHeight);
@@ -205,7 +219,8 @@ internal sealed partial class TenvaleGame : Game
         _cpu.Stop();
         _stats.AddCpu(_cpu.Elapsed);
         _frames++;
-        _stats.FrameDrawn();
+        var screen = (double)pp.BackBufferWidth * pp.BackBufferHeight;
+        _stats.FrameDrawn(batch.DrawCalls, batch.BlendedPixels / screen, batch.OpaquePixels / screen);
         if (_options.Frames > 0 && _frames >= _options.Frames)
         {
             if (_options.Screenshot is { } file)

@@ -30,6 +30,24 @@ public class ImageGeometryTests
         Assert.Equal((1f, 1f), (q.UvBottomRight.x, q.UvBottomRight.y));
     }
 
+    // The renderer draws the centre piece unblended when it is opaque, so it must be told which one it is.
+    [Theory]
+    [InlineData(300f, 200f, true, 4)]
+    [InlineData(300f, 200f, false, -1)]
+    [InlineData(40f, 200f, true, -1)]   // the side borders meet: no centre column
+    public void Sliced_images_name_their_centre_piece(float width, float height, bool fillCenter, int expected)
+    {
+        var quads = new LocalQuad[9];
+        var n = ImageGeometry.Build(quads, new Vector2(width, height), ImageType.Sliced, new Vector4(20, 30, 20, 30), 100, 100, 100f,
+            FillMethod.Horizontal, 0, 1f, true, fillCenter, false, out var centre);
+        Assert.Equal(expected, centre);
+        if (centre >= 0)
+        {
+            Assert.Equal((20f, 30f), (quads[centre].BottomLeft.x, quads[centre].BottomLeft.y));
+            Assert.True(n == 9);
+        }
+    }
+
     [Fact]
     public void Sliced_corners_keep_their_size_and_shrink_evenly_when_the_rectangle_is_smaller()
     {

@@ -102,9 +102,53 @@ public sealed class RenderList
     }
 }
 
-/// <summary>Fills the render list from the scene: active, visible images and labels in sibling order.</summary>
+/// <summary>
+/// Fills the render list from the scene: active, visible images and labels in sibling order. The active objects under
+/// each canvas, with the parts each draws with (graphic, canvas group, mask), are kept in one flat list in draw order
+/// and gathered again only when the tree changes shape (<see cref="SceneGraph.StructureVersion"/>); a frame walks that
+/// list, working out positions, colours, fades and clips afresh.
+/// </summary>
 internal static class RenderListBuilder
 {
+    private struct Node
+    {
+        public RectTransform Transform;
+        /// <summary>The parent's index, or -1 for a canvas.</summary>
+        public int Parent;
+        /// <summary>One past the last node of this one's subtree.</summary>
+        public int End;
+        public Graphic? Graphic;
+        public CanvasGroup? Group;
+        public RectMask? Mask;
+    }
+
+    // What a node hands its children this frame.
+    private struct Passed
+    {
+        public Matrix2D M;
+        public Vector2 Size;
+        public float Alpha;
+        public bool HasClip;
+        public Rect Clip;
+    }
+
+    private static Node[] s_nodes = new Node[256];
+    private static Passed[] s_passed = new Passed[256];
+    private static int s_count;
+    private static readonly List<int> s_canvasStarts = new();
+    private static int s_version = -1;
+
+    /// <summary>Lets go of the last scene's objects.</summary>
+    internal static void Reset()
+    {
+        s_nodes = new Node[256];
+        s_passed = new Passed[256];
+        s_count = 0;
+        s_canvasStarts.Clear();
+        s_version = -1;
+        UITree.Forget();
+    }
+
     internal static void Build(RenderList list)
     {
         list.Clear();
@@ -118,40 +162,113 @@ internal static class RenderListBuilder
         list.Background = cam?.backgroundColor ?? Color.black;
         list.ViewOffsetPixels = cam is null ? Vector2.zero : new Vector2(cam.rect.x * Screen.width, cam.rect.y * Screen.height);
 
-        List<Canvas> canvases = UITree.CanvasesBottomToTop();
-        for (int i = 0; i < canvases.Count; i++)
+        if (s_version != SceneGraph.StructureVersion)
         {
-            RectTransform root = canvases[i].transform;
-            Vector2 size = root.sizeDelta;
-            Matrix2D m = Matrix2D.Translate(size.x * root.pivot.x, size.y * root.pivot.y);
-            Visit(list, root, m, size, 1f, false, default);
+            Gather();
+        }
+        for (int c = 0; c < s_canvasStarts.Count; c++)
+        {
+            int start = s_canvasStarts[c];
+            int end = s_nodes[start].End;
+            for (int i = start; i < end;)
+            {
+                ref Node n = ref s_nodes[i];
+                Passed p;
+                if (n.Parent < 0)
+                {
+                    RectTransform root = n.Transform;
+                    Vector2 size = root.sizeDelta;
+                    p = new Passed { M = Matrix2D.Translate(size.x * root.pivot.x, size.y * root.pivot.y), Size = size, Alpha = 1f };
+                }
+                else
+                {
+                    ref Passed from = ref s_passed[n.Parent];
+                    RectTransform parent = s_nodes[n.Parent].Transform;
+                    p = from;
+                    p.M = from.M * RectTransform.LocalMatrixIn(n.Transform, from.Size, parent.pivot);
+                    p.Size = RectTransform.SizeIn(n.Transform, from.Size);
+                }
+                if (Visit(list, in n, ref p))
+                {
+                    s_passed[i] = p;
+                    i++;
+                }
+                else
+                {
+                    i = n.End;
+                }
+            }
         }
     }
 
-    private static void Visit(RenderList list, RectTransform node, Matrix2D m, Vector2 size, float alpha, bool hasClip, Rect clip)
+    // The active objects under each canvas, parents before children, children in sibling order.
+    private static void Gather()
     {
-        GameObject go = node.gameObject;
+        s_version = SceneGraph.StructureVersion;
+        s_count = 0;
+        s_canvasStarts.Clear();
+        List<Canvas> canvases = UITree.CanvasesBottomToTop();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            s_canvasStarts.Add(s_count);
+            Add(canvases[i].transform, -1);
+        }
+        if (s_passed.Length < s_nodes.Length)
+        {
+            s_passed = new Passed[s_nodes.Length];
+        }
+    }
+
+    private static void Add(RectTransform t, int parent)
+    {
+        GameObject go = t.gameObject;
         if (!go.activeInHierarchy)
         {
             return;
         }
-        CanvasGroup? group = UITree.GroupOf(go);
-        if (group is not null)
+        if (s_count == s_nodes.Length)
         {
-            alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+            Array.Resize(ref s_nodes, s_nodes.Length * 2);
         }
+        int at = s_count++;
+        s_nodes[at] = new Node
+        {
+            Transform = t,
+            Parent = parent,
+            Graphic = UITree.FirstOf<Graphic>(go),
+            Group = UITree.FirstOf<CanvasGroup>(go),
+            Mask = UITree.FirstOf<RectMask>(go),
+        };
+        List<RectTransform> children = t.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Add(children[i], at);
+        }
+        s_nodes[at].End = s_count;
+    }
+
+    /// <summary>Emits the node's graphic; false when nothing under it can show (faded out, flattened, clipped away).</summary>
+    private static bool Visit(RenderList list, in Node n, ref Passed p)
+    {
+        if (n.Group is { enabled: true } group)
+        {
+            p.Alpha = group.ignoreParentGroups ? group.alpha : p.Alpha * group.alpha;
+        }
+        float alpha = p.Alpha;
+        Matrix2D m = p.M;
+        Vector2 size = p.Size;
         if (alpha <= 0f || MathF.Abs(m.Determinant) < 1e-12f)
         {
-            return;
+            return false;
         }
-        Vector2 pivot = node.pivot;
+        Vector2 pivot = n.Transform.pivot;
         Matrix2D local = m * Matrix2D.Translate(-pivot.x * size.x, -pivot.y * size.y);
         Vector2 bl = local.MultiplyPoint(new Vector2(0f, 0f));
         Vector2 tl = local.MultiplyPoint(new Vector2(0f, size.y));
         Vector2 tr = local.MultiplyPoint(new Vector2(size.x, size.y));
         Vector2 br = local.MultiplyPoint(new Vector2(size.x, 0f));
 
-        if (UITree.MaskOf(go) is { } mask)
+        if (n.Mask is { enabled: true } mask)
         {
             Vector4 pad = mask.padding;
             float xMin = MathF.Min(MathF.Min(bl.x, tl.x), MathF.Min(tr.x, br.x)) + pad.x;
@@ -159,33 +276,25 @@ internal static class RenderListBuilder
             float yMin = MathF.Min(MathF.Min(bl.y, tl.y), MathF.Min(tr.y, br.y)) + pad.y;
             float yMax = MathF.Max(MathF.Max(bl.y, tl.y), MathF.Max(tr.y, br.y)) - pad.w;
             Rect own = Rect.MinMaxRect(xMin, yMin, MathF.Max(xMin, xMax), MathF.Max(yMin, yMax));
-            clip = hasClip ? Intersect(clip, own) : own;
-            hasClip = true;
-            if (clip.width <= 0f || clip.height <= 0f)
+            p.Clip = p.HasClip ? Intersect(p.Clip, own) : own;
+            p.HasClip = true;
+            if (p.Clip.width <= 0f || p.Clip.height <= 0f)
             {
-                return;
+                return false;
             }
         }
 
-        Graphic? g = UITree.GraphicOf(go);
         // Text may spill out of an empty rectangle; an image of no size shows nothing.
-        if (g is not null && (g is Label || (size.x > 0f && size.y > 0f)))
+        if (n.Graphic is { enabled: true } g && (g is Label || (size.x > 0f && size.y > 0f)))
         {
             Color c = g.color * g.Tint;
             c.a *= alpha;
-            if (c.a > 0f && (!hasClip || Overlaps(clip, bl, tl, tr, br)))
+            if (c.a > 0f && (!p.HasClip || Overlaps(p.Clip, bl, tl, tr, br)))
             {
-                Emit(list, g, size, local, bl, tl, tr, br, c, alpha, hasClip, clip);
+                Emit(list, g, size, local, bl, tl, tr, br, c, alpha, p.HasClip, p.Clip);
             }
         }
-
-        List<RectTransform> children = node.children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            RectTransform child = children[i];
-            Matrix2D cm = m * RectTransform.LocalMatrixIn(child, size, pivot);
-            Visit(list, child, cm, RectTransform.SizeIn(child, size), alpha, hasClip, clip);
-        }
+        return true;
     }
 
     private static void Emit(RenderList list, Graphic g, Vector2 size, Matrix2D local, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br,

@@ -4,14 +4,27 @@ namespace Tenvale.Engine;
 internal static class UITree
 {
     private static readonly List<Canvas> Sorted = new();
+    private static int s_sortedVersion = -1;
 
     // The last walk's canvases belong to the ended run's scene.
     [ResetAfterRun]
-    private static void Forget() => Sorted.Clear();
+    internal static void Forget()
+    {
+        Sorted.Clear();
+        s_sortedVersion = -1;
+    }
 
-    /// <summary>Canvases with no canvas above them, bottom to top: overlay above camera, then sorting order, then scene order.</summary>
+    /// <summary>
+    /// Enabled canvases with no canvas above them, bottom to top: overlay above camera, then sorting order, then
+    /// scene order. Found again only when the tree has changed.
+    /// </summary>
     internal static List<Canvas> CanvasesBottomToTop()
     {
+        if (s_sortedVersion == SceneGraph.StructureVersion)
+        {
+            return Sorted;
+        }
+        s_sortedVersion = SceneGraph.StructureVersion;
         Sorted.Clear();
         List<RectTransform> roots = SceneGraph.RootObjects;
         for (int i = 0; i < roots.Count; i++)

@@ -137,6 +137,7 @@ internal static class Cloning
             }
             cc.Attach(go);
             go.components.Add(cc);
+            SceneGraph.StructureChanged();
         }
         foreach (RectTransform child in original.transform.children)
         {

@@ -84,6 +84,11 @@ public abstract class Behaviour : Component
             }
             ThrowIfDestroyed();
             _enabled = value;
+            if (this is Canvas)
+            {
+                // The canvas list holds only enabled canvases.
+                SceneGraph.StructureChanged();
+            }
             SceneGraph.OnEnabledChanged(this);
         }
     }

@@ -121,6 +121,7 @@ public sealed class GameObject : Object
         }
         c.Attach(this);
         components.Add(c);
+        SceneGraph.StructureChanged();
         SceneGraph.OnComponentAdded(this, c);
     }
 

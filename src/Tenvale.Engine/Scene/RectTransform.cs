@@ -374,6 +374,7 @@ public sealed class RectTransform : Component, IEnumerable<RectTransform>
         }
         list.RemoveAt(current);
         list.Insert(index, this);
+        SceneGraph.StructureChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

@@ -24,8 +24,18 @@ internal static class SceneGraph
 
     internal static List<RectTransform> RootObjects => Roots;
 
+    /// <summary>
+    /// Grows whenever what the draw and hit walks see can change shape: an object made, moved, reordered,
+    /// activated, deactivated or destroyed, a component added or destroyed, a canvas re-sorted. What they cache
+    /// from the tree holds while it stays the same; positions, colours and sprites are read fresh every frame.
+    /// </summary>
+    internal static int StructureVersion { get; private set; }
+
+    internal static void StructureChanged() => StructureVersion++;
+
     internal static void Register(GameObject go)
     {
+        StructureChanged();
         if (_templateDepth > 0)
         {
             go.IsTemplate = true;
@@ -46,6 +56,7 @@ internal static class SceneGraph
 
     internal static void Reparent(RectTransform t, RectTransform? newParent)
     {
+        StructureChanged();
         RectTransform? old = t.parent;
         if (old is null)
         {
@@ -190,6 +201,7 @@ internal static class SceneGraph
             return;
         }
         node.activeInHierarchy = true;
+        StructureChanged();
         if (!node.Held)
         {
             RunEnableCallbacks(node);
@@ -208,6 +220,7 @@ internal static class SceneGraph
             return;
         }
         node.activeInHierarchy = false;
+        StructureChanged();
         if (!node.Held)
         {
             RunDisableCallbacks(node, stopRoutines: true);
@@ -474,6 +487,7 @@ internal static class SceneGraph
     // Takes the object out of its parent (or the root list) and marks its tree destroyed.
     private static void UnlinkDestroyed(GameObject go)
     {
+        StructureChanged();
         RectTransform t = go.transform;
         if (t.parent is null)
         {
@@ -514,6 +528,7 @@ internal static class SceneGraph
 
     private static void MarkDestroyed(GameObject node)
     {
+        StructureChanged();
         node.Destroyed = true;
         node.Held = false;
         HeldObjects.Remove(node);
@@ -533,6 +548,7 @@ internal static class SceneGraph
 
     private static void DestroyComponent(Component c)
     {
+        StructureChanged();
         if (c is MonoBehaviour mb)
         {
             DisableBehaviour(mb);
@@ -804,6 +820,8 @@ internal static class SceneGraph
         Updaters.Clear();
         FixedUpdaters.Clear();
         LateUpdaters.Clear();
+        // The caches keyed on it are let go with it (they start again from "never gathered").
+        StructureVersion = 0;
     }
 }
 

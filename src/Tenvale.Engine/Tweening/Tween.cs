@@ -144,6 +144,22 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>
+    /// Plays the tween again from the start, with the same target, end value, callbacks and settings; the start value
+    /// is taken anew on its first update. For an owner that keeps one tween and replays it instead of building one
+    /// each time.
+    /// </summary>
+    public Tween Restart()
+    {
+        elapsed = 0f;
+        started = false;
+        faulted = false;
+        delayLeft = DelaySeconds;
+        IsPaused = false;
+        IsActive = true;
+        return Tweens.Start(this);
+    }
+
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and calls completion.</summary>
     public void Kill(bool complete = false)
     {
@@ -326,7 +342,15 @@ public sealed class ValueTween<T> : Tween
     }
 
     /// <summary>The value the tween ends on.</summary>
-    public T To { get; }
+    public T To { get; private set; }
+
+    /// <summary>Plays the tween again from the start towards a new end value (see <see cref="Tween.Restart"/>).</summary>
+    public ValueTween<T> RestartTo(T to)
+    {
+        To = to;
+        Restart();
+        return this;
+    }
 
     /// <summary>The start value (taken on the first update unless given).</summary>
     public T From => from;

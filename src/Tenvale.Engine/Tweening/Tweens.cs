@@ -149,7 +149,10 @@ public static partial class Tweens
     internal static void Reset()
     {
         foreach (var t in Running)
+        {
             t.Kill();
+            t.Registered = false;
+        }
         Running.Clear();
     }
 

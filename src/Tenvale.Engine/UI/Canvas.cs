@@ -13,11 +13,30 @@ public sealed class Canvas : Behaviour
 
     private static readonly List<Canvas> Live = new();
 
+    private int _sortingOrder;
+    private RenderMode _renderMode = RenderMode.ScreenSpaceCamera;
+
     /// <summary>Canvases draw and take hits in this order (higher on top), then in scene order.</summary>
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            _sortingOrder = value;
+            SceneGraph.StructureChanged();
+        }
+    }
 
     /// <summary>Overlay canvases draw above the camera's; both fill the screen the same way.</summary>
-    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceCamera;
+    public RenderMode renderMode
+    {
+        get => _renderMode;
+        set
+        {
+            _renderMode = value;
+            SceneGraph.StructureChanged();
+        }
+    }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public static float scaleFactor => Screen.width / ReferenceWidth;

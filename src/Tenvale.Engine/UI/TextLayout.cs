@@ -66,6 +66,9 @@ public sealed class TextLayout
     private readonly List<LineInfo> _lines = new();
     private readonly List<Glyph> _glyphs = new();
     private readonly StringBuilder _sb = new();
+    // Scratch of one build, kept so a label that changes its text every frame lays out without garbage.
+    private readonly List<(int start, int end, float width)> _breaks = new();
+    private readonly Stack<Color> _colors = new();
 
     public IReadOnlyList<TextRun> Runs => _runs;
 
@@ -129,7 +132,8 @@ public sealed class TextLayout
         Parse(s, measurer);
 
         float lineHeight = measurer.LineHeight(s.Font, s.FontSize) * (s.LineSpacing <= 0f ? 1f : s.LineSpacing);
-        var breaks = new List<(int start, int end, float width)>();
+        var breaks = _breaks;
+        breaks.Clear();
         BreakLines(s, breaks);
 
         int lineCount = breaks.Count;
@@ -167,7 +171,8 @@ public sealed class TextLayout
     private void Parse(in Settings s, ITextMeasurer measurer)
     {
         string text = s.Text;
-        var colors = new Stack<Color>();
+        var colors = _colors;
+        colors.Clear();
         int boldDepth = 0;
         for (int i = 0; i < text.Length;)
         {
@@ -370,7 +375,9 @@ public sealed class TextLayout
                 w += g.Advance;
                 j++;
             }
-            _runs.Add(new TextRun(_sb.ToString(), x, y, w, first.HasColor, first.Color, first.Bold));
+            // A run that is the whole text (plain text on one line) shares the label's string.
+            string run = _sb.Equals(text.AsSpan()) ? text : _sb.ToString();
+            _runs.Add(new TextRun(run, x, y, w, first.HasColor, first.Color, first.Bold));
             x += w;
             i = j;
         }

@@ -60,10 +60,11 @@ public sealed class BlockClearInfo
     /// Finds the full units through the placed cells, in the order of <paramref name="targets"/>; for each cell the
     /// box, then the row, then the column. A cell already being cleared (2 in the board) does not make a unit full.
     /// </summary>
-    public static BlockClearInfo Detect(BlockPuzzleBoard board, IReadOnlyList<Vector2Int> targets)
+    public static BlockClearInfo Detect(BlockPuzzleBoard board, IReadOnlyList<Vector2Int> targets, BlockClearInfo? reuse = null)
     {
-        var info = new BlockClearInfo();
-        var seen = new HashSet<Vector2Int>();
+        var info = reuse ?? new BlockClearInfo();
+        info.Reset();
+        var seen = info.seen;
         for (int i = 0; i < targets.Count; i++)
         {
             var p = targets[i];
@@ -77,7 +78,7 @@ public sealed class BlockClearInfo
                     var chunk = board.GetChunk(k);
                     for (int c = 0; c < chunk.Count; c++)
                     {
-                        if (seen.Add(chunk[c]))
+                        if (Add(seen, chunk[c]))
                             info.mlistVec.Add(chunk[c]);
                     }
                     info.EffectPos = board.CheckChunkPos(k, p, 0);
@@ -94,7 +95,7 @@ public sealed class BlockClearInfo
                     for (int y = 0; y < board.maxNum; y++)
                     {
                         var cell = new Vector2Int(p.x, y);
-                        if (seen.Add(cell))
+                        if (Add(seen, cell))
                         {
                             info.mlistVec.Add(cell);
                             info.mlistVecRowTmp.Add(cell);
@@ -114,7 +115,7 @@ public sealed class BlockClearInfo
                     for (int x = 0; x < board.maxNum; x++)
                     {
                         var cell = new Vector2Int(x, p.y);
-                        if (seen.Add(cell))
+                        if (Add(seen, cell))
                             info.mlistVec.Add(cell);
                     }
                     info.EffectPos = board.CheckChunkPos(k, p, 2);
@@ -130,16 +131,58 @@ public sealed class BlockClearInfo
         return info;
     }
 
+    // Which cells of the 9 by 9 board are already listed, at x·9 + y.
+    private readonly bool[] seen = new bool[81];
+
+    private static bool Add(bool[] seen, Vector2Int c)
+    {
+        int k = c.x * 9 + c.y;
+        if (seen[k])
+            return false;
+        seen[k] = true;
+        return true;
+    }
+
+    /// <summary>Empties the record for the next drop.</summary>
+    public void Reset()
+    {
+        ClearCount = ChunkNum = RowNum = CloNum = 0;
+        mlistVec.Clear();
+        mlistVecEx.Clear();
+        listChunk.Clear();
+        listRow.Clear();
+        listClo.Clear();
+        mlistVecRowTmp.Clear();
+        Ordered.Clear();
+        Array.Clear(seen);
+        EffectPos = default;
+        Index = Color = Streak = Bonus = 0;
+    }
+
     private void OrderCells()
     {
         Ordered.Clear();
         if (OnlyRows)
         {
             // A stable sort by y: each step takes one column of every cleared row.
-            Ordered.AddRange(mlistVecRowTmp.OrderBy(c => c.y));
+            for (int y = 0; y < 9; y++)
+            {
+                foreach (var c in mlistVecRowTmp)
+                {
+                    if (c.y == y)
+                        Ordered.Add(c);
+                }
+            }
             return;
         }
-        Ordered.AddRange(mlistVec.OrderByDescending(c => c.x).ThenBy(c => c.y));
+        for (int x = 8; x >= 0; x--)
+        {
+            for (int y = 0; y < 9; y++)
+            {
+                if (seen[x * 9 + y])
+                    Ordered.Add(new Vector2Int(x, y));
+            }
+        }
     }
 
     /// <summary>The cells that disappear at step <paramref name="step"/> (from 0).</summary>

@@ -43,8 +43,13 @@ public partial class MainGamePanel
     private readonly List<Coroutine> clearRoutines = [];
     private Coroutine? showEffRoutine;
 
-    // The latest clear: the popups read its counts.
-    private BlockClearInfo? lastClear;
+    // Records and effect lists of finished clears, taken again by the next ones; the shared wait of a clear step.
+    private readonly Stack<BlockClearInfo> clearPool = new();
+    private readonly Stack<List<GameObject>> effectLists = new();
+    private readonly WaitForSeconds clearStepWait = new(ClearStepDefault);
+
+    // Texts made of a prefix and a number ("+40", "x2", "streak3"), made once each: clears repeat the same few.
+    private readonly Dictionary<(string, int), string> numbered = new();
 
     /// <summary>The clear step: the remote value when one came, else 0.05 s.</summary>
     public static float ClearStep => CardData.dynamicEffect is { } d && d.dynamicEffect_Times > 0f ? d.dynamicEffect_Times : ClearStepDefault;
@@ -52,7 +57,7 @@ public partial class MainGamePanel
     /// <summary>Detects the units the placed piece completed, scores the drop and starts its clear.</summary>
     public void ClearRecovery(Block block)
     {
-        var info = BlockClearInfo.Detect(Board, mlistGrid);
+        var info = BlockClearInfo.Detect(Board, mlistGrid, clearPool.Count > 0 ? clearPool.Pop() : null);
         info.Color = block.colorInt;
         ClearCount = info.ClearCount;
         ChunkNum = info.ChunkNum;
@@ -77,15 +82,15 @@ public partial class MainGamePanel
         }
         else if (info.ClearCount >= 2)
         {
-            string count = info.ClearCount.ToString(CultureInfo.InvariantCulture);
             bool firstGame = !IsDaily && MyLogEvent.GetGameTimeNormal() < 2;
-            MyGameAnalytics.LogEvent((firstGame ? "First_Game_combo_" : "Game_Combo") + count);
+            MyGameAnalytics.LogEvent(Numbered(firstGame ? "First_Game_combo_" : "Game_Combo", info.ClearCount));
         }
         if (info.Ordered.Count > 0)
         {
             Track(StartCoroutine(ClearRecoveryEffect(info)));
             return;
         }
+        clearPool.Push(info);
         if (blockNum > 0)
         {
             dataManager!.comboChecker.SetCombo(false);
@@ -111,7 +116,6 @@ public partial class MainGamePanel
         SetTextAct(false);
         EffectIndex = EffectIndex == int.MaxValue ? 1 : EffectIndex + 1;
         info.Index = EffectIndex;
-        lastClear = info;
         Track(StartCoroutine(CheckClearBlock(info)));
         if (showEffRoutine != null)
             StopCoroutine(showEffRoutine);
@@ -137,13 +141,15 @@ public partial class MainGamePanel
         Track(recycle);
         yield return recycle;
         yield return null;
+        clearPool.Push(info);
     }
 
     /// <summary>Clears the cells one at a time, one step apart.</summary>
     private IEnumerator ClearChunkBlock(BlockClearInfo info)
     {
-        var wait = new WaitForSeconds(ClearStep);
-        var effects = new List<GameObject>(info.Ordered.Count);
+        var wait = clearStepWait;
+        wait.seconds = ClearStep;
+        var effects = effectLists.Count > 0 ? effectLists.Pop() : new List<GameObject>(32);
         ClearInModel(info);
         for (int i = 0; i < info.Ordered.Count; i++)
         {
@@ -156,8 +162,9 @@ public partial class MainGamePanel
     /// <summary>Clears rows column by column: one cell of every cleared row per step.</summary>
     private IEnumerator ClearRowBlock(BlockClearInfo info)
     {
-        var wait = new WaitForSeconds(ClearStep);
-        var effects = new List<GameObject>(info.Ordered.Count);
+        var wait = clearStepWait;
+        wait.seconds = ClearStep;
+        var effects = effectLists.Count > 0 ? effectLists.Pop() : new List<GameObject>(32);
         ClearInModel(info);
         for (int step = 0; step < info.StepCount; step++)
         {
@@ -193,7 +200,11 @@ public partial class MainGamePanel
 
     private void FileEffects(int index, List<GameObject> effects)
     {
-        DiclistEffect.TryAdd(index, effects);
+        if (!DiclistEffect.TryAdd(index, effects))
+        {
+            effects.Clear();
+            effectLists.Push(effects);
+        }
     }
 
     /// <summary>One cell's clear effect and its new look.</summary>
@@ -247,6 +258,8 @@ public partial class MainGamePanel
             BlockPool.Instance.RecycleGOEffect(eff);
         }
         DiclistEffect.Remove(index);
+        effects.Clear();
+        effectLists.Push(effects);
     }
 
     /// <summary>Sounds and popup texts of a clear.</summary>
@@ -254,7 +267,7 @@ public partial class MainGamePanel
     {
         int n = info.ClearCount;
         int s = info.Streak;
-        string score = string.Format(CultureInfo.InvariantCulture, "+{0}", info.Bonus);
+        string score = Numbered("+", info.Bonus);
         if (n == 1 && s == 1)
         {
             PlaySound(IsDaily ? AudioManager.iceClear : AudioManager.singleClear);
@@ -269,13 +282,13 @@ public partial class MainGamePanel
         if (n >= 2)
         {
             PlaySound(AudioManager.score_combo);
-            SetLabel("ComboEff/Streak/guadian", string.Format(CultureInfo.InvariantCulture, "x{0}", n));
+            SetLabel("ComboEff/Streak/guadian", Numbered("x", n));
             SetLabel("ComboEff/guadian (1)", score);
         }
         if (s >= 2)
         {
-            PlaySound(AudioManager.score_streak + Math.Min(s, 8).ToString(CultureInfo.InvariantCulture));
-            SetLabel("Streak/Streak/guadian", string.Format(CultureInfo.InvariantCulture, "x{0}", s));
+            PlaySound(Numbered(AudioManager.score_streak, Math.Min(s, 8)));
+            SetLabel("Streak/Streak/guadian", Numbered("x", s));
             SetLabel("Streak/guadian (1)", score);
         }
         SetEffComboAct(false, true);
@@ -338,12 +351,14 @@ public partial class MainGamePanel
         if (group != null)
         {
             group.alpha = 0f;
-            doComboScale1 = group.FadeTo(1f, 0.5f);
+            doComboScale1 = Replay(ref comboFadeIn, group, g => g.FadeTo(1f, 0.5f));
         }
         yield return ComboHold;
-        doComboScale1 = combo.AnchorYTo(start.y + 100f, 0.5f);
+        doComboScale1 = comboRise is ValueTween<float> { Target: var target } rise && ReferenceEquals(target, combo)
+            ? rise.RestartTo(start.y + 100f)
+            : comboRise = combo.AnchorYTo(start.y + 100f, 0.5f);
         if (group != null)
-            doComboScale2 = group.FadeTo(0f, 0.5f);
+            doComboScale2 = Replay(ref comboFadeOut, group, g => g.FadeTo(0f, 0.5f));
         yield return ComboOut;
         combo.localScale = Vector3.one;
         combo.gameObject.SetActive(false);
@@ -389,6 +404,11 @@ public partial class MainGamePanel
 
     private void ForgetClears()
     {
+        foreach (var effects in DiclistEffect.Values)
+        {
+            effects.Clear();
+            effectLists.Push(effects);
+        }
         clearRoutines.Clear();
         showEffRoutine = null;
         clearsRunning = 0;
@@ -401,6 +421,28 @@ public partial class MainGamePanel
     {
         clearRoutines.RemoveAll(r => r.IsDone);
         clearRoutines.Add(routine);
+    }
+
+    // The single-clear popup's tweens, replayed at every single clear.
+    private Tween? comboFadeIn;
+    private Tween? comboFadeOut;
+    private Tween? comboRise;
+
+    private static Tween Replay<T>(ref Tween? kept, T target, Func<T, Tween> make) where T : class
+    {
+        if (kept is not null && ReferenceEquals(kept.Target, target))
+            return kept.Restart();
+        return kept = make(target);
+    }
+
+    private string Numbered(string prefix, int n)
+    {
+        if (!numbered.TryGetValue((prefix, n), out var text))
+        {
+            text = prefix + n.ToString(CultureInfo.InvariantCulture);
+            numbered[(prefix, n)] = text;
+        }
+        return text;
     }
 
     private Label? FindLabel(string path) => transform.Find(path)?.GetComponent<Label>();

@@ -39,6 +39,18 @@ public partial class MainGamePanel
 
     private Coroutine? handRoutine;
 
+    // The sequence's waits whose length is only known when it runs, and the board cells it greys, kept for the next time.
+    private readonly WaitForSeconds overWait = new(0f);
+    private readonly WaitForSeconds noSpaceWait = new(0f);
+    private readonly WaitForSeconds noSpaceHold = new(OVER_TEXT_TIME);
+    private readonly WaitForSeconds grayWait = new(0f);
+    private readonly WaitForSeconds grayStep = new(0f);
+    private readonly WaitForSeconds handWait = new(0f);
+    private readonly List<Vector2Int> filledCells = new(81);
+    private readonly List<Vector2Int> greyCells = new(81);
+    private readonly Random greyOrder = new();
+    private Action? moveOnComplete;
+
     /// <summary>
     /// A game-over sequence has begun and the game has not gone on since (revive, new or continued game): checks
     /// then only paint, so the revive offer and the game end come once.
@@ -178,7 +190,8 @@ public partial class MainGamePanel
             var saved = dataManager!.SingleBlockData;
             bool allowed = saved.AdNum > 0 && BPGameOverCtrl.Instance.CanShowRevive(saved.Socre);
             float wait = allowed ? Math.Min(Math.Max(t, OVER_TEXT_TIME), times.revive) : Math.Max(t, OVER_TEXT_TIME);
-            yield return new WaitForSeconds(wait);
+            overWait.seconds = wait;
+            yield return overWait;
             if (allowed && ShowReviveOffer())
             {
                 MyGameAnalytics.LogEvent("GameReward_show");
@@ -199,9 +212,10 @@ public partial class MainGamePanel
     {
         if (!IsShowMask)
             yield break;
-        yield return new WaitForSeconds(BPGameOverCtrl.Instance.data.aniDataNormal!.txt);
+        noSpaceWait.seconds = BPGameOverCtrl.Instance.data.aniDataNormal!.txt;
+        yield return noSpaceWait;
         ShowNoSpaceText();
-        yield return new WaitForSeconds(OVER_TEXT_TIME);
+        yield return noSpaceHold;
         HideNoSpaceText();
         IsShowMask = false;
     }
@@ -210,9 +224,13 @@ public partial class MainGamePanel
     public IEnumerator HideBlockGrry(List<Vector2Int> mlist, bool wait)
     {
         if (wait)
-            yield return new WaitForSeconds(BPGameOverCtrl.Instance.data.aniDataNormal!.gray);
+        {
+            grayWait.seconds = BPGameOverCtrl.Instance.data.aniDataNormal!.gray;
+            yield return grayWait;
+        }
         PlaySound("fail_1");
-        var step = new WaitForSeconds(getGrayTime());
+        var step = grayStep;
+        step.seconds = getGrayTime();
         var grid = Mono.BPGrid;
         foreach (var c in mlist)
         {
@@ -234,11 +252,23 @@ public partial class MainGamePanel
         EventCenter.Broadcast(BlockPEventType.GameOver);
     }
 
-    /// <summary>Every filled board cell, shuffled.</summary>
+    /// <summary>Every filled board cell, shuffled; the list is the screen's own and is refilled by the next call.</summary>
     public List<Vector2Int> getBlockList()
     {
-        var list = Board.GetAllFlilBlockData();
-        return BlockData.RandomSort(list);
+        filledCells.Clear();
+        for (int y = 0; y < 9; y++)
+        {
+            for (int x = 0; x < 9; x++)
+            {
+                if (Board.blockPuzzle[x, y] == 1)
+                    filledCells.Add(new Vector2Int(x, y));
+            }
+        }
+        // As the shuffle of the catalogue: each cell is put in at a random place among those before it.
+        greyCells.Clear();
+        foreach (var c in filledCells)
+            greyCells.Insert(greyCells.Count == 0 ? 0 : greyOrder.Next(0, greyCells.Count), c);
+        return greyCells;
     }
 
     public float getGrayTime() => CardData.dynamicEffect is { } d ? d.dynamicEffect_gray_Times : 0.02f;
@@ -274,6 +304,7 @@ public partial class MainGamePanel
         if (!isGameOverRunning || overCorountine is { IsDone: false })
             return;
         dataManager!.SingleBlockData.AdNum = 0;
+        dataManager.MarkProgress();
         overCorountine = StartCoroutine(BlockShowInterstitial());
         MyGameAnalytics.LogEvent("GameReward_Revive_Close");
     }
@@ -365,9 +396,10 @@ public partial class MainGamePanel
             yield return delay03;
             yield return null;
             float d = SpeedTime(EmptyBlockVe, transPanel3);
-            doGestMovePos1 = hand.MoveTo(new Vector3(transPanel3.x, transPanel3.y, hand.position.z), d).OnComplete(MoveOnComplete);
+            doGestMovePos1 = hand.MoveTo(new Vector3(transPanel3.x, transPanel3.y, hand.position.z), d).OnComplete(moveOnComplete ??= MoveOnComplete);
             yield return null;
-            yield return new WaitForSeconds(d + 0.6f);
+            handWait.seconds = d + 0.6f;
+            yield return handWait;
         }
         yield return null;
         SetGestures();

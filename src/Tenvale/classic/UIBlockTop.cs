@@ -217,7 +217,7 @@ public class UIBlockTop : UIView
         if (isScore)
         {
             if (HistoryScore != null)
-                HistoryScore.text = score.ToString(CultureInfo.InvariantCulture);
+                HistoryScore.text = NumberText.Of(score);
         }
         else if (textScore != null)
         {
@@ -235,7 +235,7 @@ public class UIBlockTop : UIView
             }
             else
             {
-                textScore.text = score.ToString(CultureInfo.InvariantCulture);
+                textScore.text = NumberText.Of(score);
             }
             IsNew = false;
         }
@@ -252,7 +252,7 @@ public class UIBlockTop : UIView
             dm.HistoryScoreTemp = dm.GetHistoryScore();
         }
         if (HistoryScore != null)
-            HistoryScore.text = dm.GetHistoryScore().ToString(CultureInfo.InvariantCulture);
+            HistoryScore.text = NumberText.Of(dm.GetHistoryScore());
     }
 
     // The bar's own nod to a new best: the crown by the best score lifts and glows.

@@ -17,13 +17,18 @@ public partial class DataManager
     /// Counts <paramref name="text"/> from <paramref name="startNum"/> to <paramref name="endNum"/> in whole numbers;
     /// at the end it shows the saved classic score when <paramref name="freshTureScore"/> is set, else the end value.
     /// </summary>
+    // As "F0" formats it: rounded half away from zero; whole numbers come from the shared number texts.
+    private static string Whole(float v)
+    {
+        double r = Math.Round((double)v, MidpointRounding.AwayFromZero);
+        return r is >= 0 and < NumberText.Cached ? NumberText.Of((int)r) : v.ToString("F0", CultureInfo.InvariantCulture);
+    }
+
     public Tween NumberChange(float startNum, float endNum, float time, Label text, bool freshTureScore)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return Tweens.Float(startNum, endNum, time, v => text.text = v.ToString("F0", CultureInfo.InvariantCulture))
+        return Tweens.Float(startNum, endNum, time, v => text.text = Whole(v))
             .For(text)
-            .OnComplete(() => text.text = freshTureScore
-                ? SingleBlockData.Socre.ToString(CultureInfo.InvariantCulture)
-                : endNum.ToString("F0", CultureInfo.InvariantCulture));
+            .OnComplete(() => text.text = freshTureScore ? NumberText.Of(SingleBlockData.Socre) : Whole(endNum));
     }
 }

@@ -17,6 +17,9 @@ public static class LocalizationManager
 
     private static string _language = DefaultLanguage;
 
+    // The languages whose texts are in their tables: English (the fallback) from the start, the others once chosen.
+    private static readonly HashSet<string> s_loaded = new(StringComparer.Ordinal);
+
     /// <summary>Raised whenever the language is set; always holds one handler that does nothing.</summary>
     public static event Action LocalizationChanged = Nothing;
 
@@ -27,19 +30,32 @@ public static class LocalizationManager
         set
         {
             _language = value ?? string.Empty;
+            if (isInit)
+                EnsureLoaded(_language);
             RaiseChanged();
         }
     }
 
-    /// <summary>Builds the tables (first call only), then sets the language to English.</summary>
+    /// <summary>
+    /// Builds the tables (first call only), then sets the language to English. Only English is read now; another
+    /// language's table fills when that language is set, so the start does not parse 22 tables it does not show.
+    /// </summary>
     public static void Init()
     {
         if (isInit)
             return;
         // Set first, so a build that fails is not retried on every lookup.
         isInit = true;
-        Dictionary = LanguageMgr.GetDictionary();
+        s_loaded.Clear();
+        Dictionary = LanguageMgr.EmptyTables();
+        EnsureLoaded(DefaultLanguage);
         AutoLanguage();
+    }
+
+    private static void EnsureLoaded(string language)
+    {
+        if (Dictionary.TryGetValue(language, out var table) && s_loaded.Add(language))
+            LanguageMgr.FillTable(language, table);
     }
 
     /// <summary>Sets the language to English.</summary>
@@ -135,8 +151,9 @@ public static class LocalizationManager
     {
         Dictionary = [];
         isInit = false;
+        s_loaded.Clear();
         _language = DefaultLanguage;
         LocalizationChanged = Nothing;
-        LanguageMgr.languages = null;
+        LanguageMgr.Reset();
     }
 }

@@ -59,6 +59,9 @@ public class Block : MonoBehaviour
 
     public Tween? tweenGo;
 
+    /// <summary>The slide into the tray, kept by the screen that deals and replayed at every deal.</summary>
+    internal Tween? dealSlide;
+
     private bool awake;
 
     protected override void Awake() => EnsureParts();

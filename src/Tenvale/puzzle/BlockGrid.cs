@@ -35,6 +35,8 @@ public class BlockGrid : MonoBehaviour
     public int ClearInt = -1;
     public int iAnim;
     public Tween? blockAct;
+    private Tween? shrink;
+    private RectTransform? shrinkFill;
 
     private bool awake;
 
@@ -182,7 +184,19 @@ public class BlockGrid : MonoBehaviour
             return;
         }
         if (fill.localScale.sqrMagnitude >= 1e-10f)
-            blockAct = fill.ScaleTo(0f, ShrinkSeconds);
+        {
+            // The same shrink is replayed at every clear of this cell.
+            if (shrink is null || !ReferenceEquals(shrinkFill, fill))
+            {
+                shrink = fill.ScaleTo(0f, ShrinkSeconds);
+                shrinkFill = fill;
+            }
+            else
+            {
+                shrink.Restart();
+            }
+            blockAct = shrink;
+        }
         if (mark == 1)
             ClearAnimData(true);
     }

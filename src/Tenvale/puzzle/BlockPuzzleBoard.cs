@@ -18,7 +18,7 @@ public partial class BlockPuzzleBoard
     [ResetAfterRun]
     private static void ResetStatics() => IsTestLvl = false;
 
-    public int[,] blockPuzzle;
+    public BoardCells blockPuzzle;
     public int[,] blockAnswer;
     public List<Vector2Int>[] chunkData = null!;
     public int maxNum = 9;
@@ -31,27 +31,30 @@ public partial class BlockPuzzleBoard
     public bool loadFixedData = true;
     public int total;
 
-    // The fit search works on bit masks: bit y of boardMask[x] is set when cell (x, y) is not 0, and bit b of
-    // shapeMask[a] when shape cell [a, b] is filled. Windows are taken i (board x) outer, j (board y) inner, so the
-    // first fit is the lowest j of the lowest i that has one.
-    private readonly uint[] boardMask;
-    private readonly uint[] shapeMask;
+    // The fit search reads the board's line masks (kept by every write to a cell) and each shape's line masks, made
+    // once per shape grid: bit b of line a is set when shape cell [a, b] is filled. Shape grids are shared and never
+    // changed, so they are remembered by identity in a small table that never grows.
+    private const int ShapeSlotBits = 9;
+    private const int ShapeSlots = 1 << ShapeSlotBits;
+    private readonly int[,]?[] shapeKeys = new int[,]?[ShapeSlots];
+    private readonly uint[] shapeMasks;
 
     public BlockPuzzleBoard(int row, int col)
     {
         if (row <= 0 || col <= 0 || col > 31)
             throw new ArgumentOutOfRangeException(nameof(col), $"A board of {row} by {col} cells is not supported.");
-        blockPuzzle = new int[row, col];
+        blockPuzzle = new BoardCells(row, col);
+        Rows = row;
+        Cols = col;
         blockAnswer = new int[row, col];
-        boardMask = new uint[row];
-        shapeMask = new uint[row];
+        shapeMasks = new uint[ShapeSlots * row];
         Cut2DArray();
         SetGridData();
     }
 
-    private int Rows => blockPuzzle.GetLength(0);
+    private readonly int Rows;
 
-    private int Cols => blockPuzzle.GetLength(1);
+    private readonly int Cols;
 
     /// <summary>Builds the cell lists of the nine boxes, each in y-major order (index 4 is the centre).</summary>
     public void Cut2DArray()
@@ -66,14 +69,7 @@ public partial class BlockPuzzleBoard
         }
     }
 
-    public void SetGridData()
-    {
-        for (int x = 0; x < Rows; x++)
-        {
-            for (int y = 0; y < Cols; y++)
-                blockPuzzle[x, y] = 0;
-        }
-    }
+    public void SetGridData() => blockPuzzle.Clear();
 
     public int GetChunkIndex(int x, int y) => x / smallRectangleRowCount + smallRectangleRowCount * (y / smallRectangleRowCount);
 
@@ -228,14 +224,17 @@ public partial class BlockPuzzleBoard
     /// <summary>
     /// The fit test: true when the shape fits somewhere. Windows are tried for i (board x) outer and j (board y)
     /// inner; shape row a lies on board x i + a and shape column b on board y j + b. A cell holding 2 is occupied.
+    /// A shape grid is read the first time it is seen and remembered by identity, so it must not change afterwards.
     /// </summary>
     public bool CheckblockIsEmpty(int[,]? block)
     {
-        if (!PrepareSearch(block, out int r, out int c))
+        if (!ShapeMasks(block, out var shape, out int c))
             return false;
-        for (int i = 0; i <= Rows - r; i++)
+        var board = blockPuzzle.RowMasks;
+        uint starts = (1u << (Cols - c + 1)) - 1;
+        for (int i = 0; i <= Rows - shape.Length; i++)
         {
-            if (FreeWindows(i, r, c) != 0)
+            if (FreeWindows(board.Slice(i, shape.Length), shape, starts) != 0)
                 return true;
         }
         return false;
@@ -245,12 +244,15 @@ public partial class BlockPuzzleBoard
     public void GetHintVector(int[,]? block, List<Vector2Int> list)
     {
         list.Clear();
-        if (!PrepareSearch(block, out int r, out int c))
+        if (!ShapeMasks(block, out var shape, out int c))
             return;
+        var board = blockPuzzle.RowMasks;
+        uint starts = (1u << (Cols - c + 1)) - 1;
+        int r = shape.Length;
         int fits = 0, fitI = 0, fitJ = 0;
         for (int i = 0; i <= Rows - r; i++)
         {
-            uint free = FreeWindows(i, r, c);
+            uint free = FreeWindows(board.Slice(i, r), shape, starts);
             if (free == 0)
                 continue;
             fits += BitOperations.PopCount(free);
@@ -274,47 +276,63 @@ public partial class BlockPuzzleBoard
         }
     }
 
-    /// <summary>Bit j is set when window (i, j) fits: no filled shape cell [a, b] lies on an occupied cell (i + a, j + b).</summary>
-    private uint FreeWindows(int i, int r, int c)
+    /// <summary>
+    /// Bit j is set when window (i, j) fits, <paramref name="board"/> being the board lines i onwards: no filled
+    /// shape cell [a, b] lies on an occupied cell (i + a, j + b).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint FreeWindows(ReadOnlySpan<uint> board, ReadOnlySpan<uint> shape, uint starts)
     {
         uint blocked = 0;
-        for (int a = 0; a < r; a++)
+        for (int a = 0; a < shape.Length; a++)
         {
-            uint board = boardMask[i + a];
-            for (uint s = shapeMask[a]; s != 0; s &= s - 1)
-                blocked |= board >> BitOperations.TrailingZeroCount(s);
+            uint line = board[a];
+            if (line == 0)
+                continue;
+            for (uint s = shape[a]; s != 0; s &= s - 1)
+                blocked |= line >> BitOperations.TrailingZeroCount(s);
+            if ((blocked & starts) == starts)
+                return 0;
         }
-        uint starts = (1u << (Cols - c + 1)) - 1;
         return ~blocked & starts;
     }
 
-    private bool PrepareSearch(int[,]? block, out int r, out int c)
+    // Where a grid sits in the table: taken from where it lies in memory, which is cheaper than its hash code. A grid
+    // the collector moved only misses once; the identity check keeps every answer right.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Slot(int[,] block)
+        => (int)(((ulong)Unsafe.As<int[,], nint>(ref block) * 0x9E3779B97F4A7C15ul) >> (64 - ShapeSlotBits));
+
+    // The line masks of a shape grid, from the table when this grid was seen before.
+    private bool ShapeMasks(int[,]? block, out ReadOnlySpan<uint> masks, out int c)
     {
-        r = block?.GetLength(0) ?? 0;
-        c = block?.GetLength(1) ?? 0;
-        if (block is null || r == 0 || c == 0 || r > Rows || c > Cols)
+        masks = default;
+        c = 0;
+        if (block is null)
             return false;
-        FillMasks(Flat(blockPuzzle), Rows, Cols, boardMask);
-        FillMasks(Flat(block), r, c, shapeMask);
-        return true;
-    }
-
-    // A rectangular array laid out row-major, read without per-cell bounds checks.
-    private static ReadOnlySpan<int> Flat(int[,] grid)
-        => MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(grid)), grid.Length);
-
-    private static void FillMasks(ReadOnlySpan<int> cells, int rows, int cols, uint[] masks)
-    {
-        for (int x = 0, k = 0; x < rows; x++)
+        int r = block.GetLength(0);
+        c = block.GetLength(1);
+        if (r == 0 || c == 0 || r > Rows || c > Cols)
+            return false;
+        int slot = Slot(block);
+        var span = shapeMasks.AsSpan(slot * Rows, r);
+        if (!ReferenceEquals(shapeKeys[slot], block))
         {
-            uint m = 0;
-            for (int y = 0; y < cols; y++, k++)
+            var cells = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(block)), block.Length);
+            for (int a = 0, k = 0; a < r; a++)
             {
-                if (cells[k] != 0)
-                    m |= 1u << y;
+                uint m = 0;
+                for (int b = 0; b < c; b++, k++)
+                {
+                    if (cells[k] != 0)
+                        m |= 1u << b;
+                }
+                span[a] = m;
             }
-            masks[x] = m;
+            shapeKeys[slot] = block;
         }
+        masks = span;
+        return true;
     }
 
     /// <summary>The 25 central cells, x and y both in 2..6, y outer, x inner.</summary>

@@ -42,6 +42,36 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_tween_replays_from_where_its_target_is_after_it_ended_was_killed_or_the_tweens_were_reset()
+    {
+        float v = 0f;
+        int completed = 0;
+        var tw = Tweens.Float(() => v, x => v = x, 10f, 0.5f);
+        tw.Eased(Ease.Linear).OnComplete(() => completed++);
+        Run(1f);
+        Assert.Equal((10f, 1), (v, completed));
+
+        v = 6f;
+        tw.Restart();
+        Tweens.Tick(0.25f, 0.25f);
+        Assert.Equal(8f, v, 4);
+        tw.Kill();
+        tw.RestartTo(2f);
+        Run(1f);
+        Assert.Equal((2f, 2), (v, completed));
+
+        Tweens.Reset();
+        tw.RestartTo(4f);
+        Run(0.1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        tw.RestartTo(5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Run(1f);
+        Assert.Equal((5f, 3), (v, completed));
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void The_default_ease_is_out_quadratic()
     {
         float v = 0;

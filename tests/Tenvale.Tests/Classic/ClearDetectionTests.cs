@@ -37,6 +37,27 @@ public sealed class ClearDetectionTests
     }
 
     [Fact]
+    public void A_reused_record_forgets_the_last_drop_and_detects_without_allocating()
+    {
+        var crossing = Fill(Row(2).Concat(Col(5)).Concat(Box(8)));
+        var row = Fill(Row(6));
+        var targets = new List<Vector2Int> { V(2, 5), V(7, 7) };
+        var record = BlockClearInfo.Detect(crossing, targets);
+        var fresh = BlockClearInfo.Detect(row, [V(6, 3)]);
+
+        Assert.Same(record, BlockClearInfo.Detect(row, [V(6, 3)], record));
+        Assert.Equal((fresh.ClearCount, fresh.RowNum, fresh.ChunkNum, fresh.CloNum), (record.ClearCount, record.RowNum, record.ChunkNum, record.CloNum));
+        Assert.Equal(fresh.Ordered, record.Ordered);
+        Assert.Equal(fresh.mlistVecEx, record.mlistVecEx);
+
+        BlockClearInfo.Detect(crossing, targets, record);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        BlockClearInfo.Detect(crossing, targets, record);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, record.ClearCount);
+    }
+
+    [Fact]
     public void Two_rows_go_one_column_of_both_a_step()
     {
         var b = Fill(Row(1).Concat(Row(2)));

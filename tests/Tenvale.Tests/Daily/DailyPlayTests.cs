@@ -107,7 +107,7 @@ public sealed class DailyPlayTests
     {
         using var scene = new DailyScene(Noon);
         var panel = scene.PlayDay(scene.OpenCalendar(), 27);
-        var seeded = (int[,])panel.BlockPBoard!.blockPuzzle.Clone();
+        var seeded = panel.BlockPBoard!.blockPuzzle.ToArray();
         var end = scene.Lose();
 
         end.BtnReplay!.onClick.Invoke();
@@ -116,7 +116,7 @@ public sealed class DailyPlayTests
         Assert.False(end.IsActive());
         Assert.True(panel.gameObject.activeSelf);
         Assert.False(scene.Game.IsDailyEnd);
-        Assert.Equal(seeded, panel.BlockPBoard!.blockPuzzle);
+        Assert.Equal(seeded, panel.BlockPBoard!.blockPuzzle.ToArray());
         Assert.Equal(new DateTime(2026, 12, 27), scene.Game.dateTime);
         Assert.Equal(0, DataManager.DailyScore);
         var bar = scene.Menu.UI.GetUIView<UIBlockTop>()!;
@@ -192,7 +192,7 @@ public sealed class DailyPlayTests
         scene.PlaceOneCell();
         scene.Host.Step(10);
         int score = DataManager.DailyScore;
-        var cells = (int[,])panel.BlockPBoard!.blockPuzzle.Clone();
+        var cells = panel.BlockPBoard!.blockPuzzle.ToArray();
         var tray = panel.ListBlock.Where(b => b != null).Select(b => b.index).ToList();
 
         scene.Menu.Pause().BtnMenu!.onClick.Invoke();
@@ -203,7 +203,7 @@ public sealed class DailyPlayTests
         scene.PlayDay(calendar, 27);
 
         Assert.Equal(score, DataManager.DailyScore);
-        Assert.Equal(cells, panel.BlockPBoard!.blockPuzzle);
+        Assert.Equal(cells, panel.BlockPBoard!.blockPuzzle.ToArray());
         Assert.Equal(tray, panel.ListBlock.Where(b => b != null).Select(b => b.index).ToList());
     }
 
@@ -221,7 +221,7 @@ public sealed class DailyPlayTests
                 scene.PlaceOneCell();
                 scene.Host.Step(10);
                 score = DataManager.DailyScore;
-                cells = (int[,])panel.BlockPBoard!.blockPuzzle.Clone();
+                cells = panel.BlockPBoard!.blockPuzzle.ToArray();
                 scene.Host.Quit();
             }
             using var again = new DailyScene(Noon, path);
@@ -230,7 +230,7 @@ public sealed class DailyPlayTests
             Assert.Equal(GameBlockType.DailyChallenge, again.Game.gameBlockType);
             Assert.Equal(new DateTime(2026, 12, 27), again.Game.dateTime);
             Assert.Equal(score, DataManager.DailyScore);
-            Assert.Equal(cells, again.Game.MainGamePanel!.BlockPBoard!.blockPuzzle);
+            Assert.Equal(cells, again.Game.MainGamePanel!.BlockPBoard!.blockPuzzle.ToArray());
         }
         finally
         {

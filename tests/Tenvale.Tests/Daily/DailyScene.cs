@@ -67,7 +67,7 @@ internal sealed class DailyScene : IDisposable
         {
             for (int x = 0; x < 9; x++)
             {
-                var before = (int[,])puzzle.Clone();
+                var before = puzzle.ToArray();
                 var b = Board;
                 b.DropCovering(b.Give(0, 0), x, y);
                 Host.Step(5);

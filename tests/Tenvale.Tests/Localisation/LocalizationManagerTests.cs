@@ -66,6 +66,21 @@ public sealed class LocalizationManagerTests : IDisposable
     }
 
     [Fact]
+    public void Only_english_is_read_at_init_and_a_language_fills_when_it_is_set()
+    {
+        LocalizationManager.Init();
+        Assert.Equal(3, LocalizationManager.Dictionary["English"].Count);
+        Assert.Empty(LocalizationManager.Dictionary["French"]);
+        LocalizationManager.Language = "French";
+        Assert.Equal("Score FR", LocalizationManager.Localize("game.score"));
+        Assert.Equal(3, LocalizationManager.Dictionary["French"].Count);
+        LocalizationManager.Language = "English";
+        LocalizationManager.Language = "French";
+        Assert.Equal(3, LocalizationManager.Dictionary["French"].Count);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_key_missing_from_the_current_language_falls_back_to_english_with_one_error_line()
     {
         LocalizationManager.Init();

@@ -17,7 +17,7 @@ public sealed class ShellFlowTests
         board.DropCovering(board.Give(0, 0), 0, 0);
         int score = scene.Data.GetScore();
         Assert.True(score > 0);
-        int[,] cells = (int[,])panel.BlockPBoard!.blockPuzzle.Clone();
+        int[,] cells = panel.BlockPBoard!.blockPuzzle.ToArray();
         var tray = panel.ListBlock.Where(b => b != null).Select(b => b.index).ToList();
 
         var pause = scene.Pause();
@@ -38,7 +38,7 @@ public sealed class ShellFlowTests
 
         Assert.True(panel.gameObject.activeSelf);
         Assert.Equal(score, scene.Data.GetScore());
-        Assert.Equal(cells, panel.BlockPBoard!.blockPuzzle);
+        Assert.Equal(cells, panel.BlockPBoard!.blockPuzzle.ToArray());
         Assert.Equal(tray, panel.ListBlock.Where(b => b != null).Select(b => b.index).ToList());
         Assert.Equal(rotate + 1, scene.Data.ItemData.RotationNum);
         Assert.True(scene.UI.IsShowing<UIBlockTop>());

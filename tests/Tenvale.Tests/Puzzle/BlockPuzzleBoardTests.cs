@@ -113,6 +113,79 @@ public class BlockPuzzleBoardTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // The fit and the single fit, window by window over the cells themselves.
+    private static (bool Fits, List<Vector2Int> Hint) BruteForce(BlockPuzzleBoard board, int[,] shape)
+    {
+        int r = shape.GetLength(0), c = shape.GetLength(1);
+        var places = new List<(int I, int J)>();
+        for (int i = 0; i <= 9 - r; i++)
+        {
+            for (int j = 0; j <= 9 - c; j++)
+            {
+                bool free = true;
+                for (int a = 0; a < r && free; a++)
+                {
+                    for (int b = 0; b < c && free; b++)
+                        free = shape[a, b] == 0 || board.blockPuzzle[i + a, j + b] == 0;
+                }
+                if (free)
+                    places.Add((i, j));
+            }
+        }
+        var hint = new List<Vector2Int>();
+        if (places.Count == 1)
+        {
+            for (int a = 0; a < r; a++)
+            {
+                for (int b = 0; b < c; b++)
+                {
+                    if (shape[a, b] != 0)
+                        hint.Add(V(places[0].I + a, places[0].J + b));
+                }
+            }
+        }
+        return (places.Count > 0, hint);
+    }
+
+    [Fact]
+    public void Line_masks_and_the_search_follow_every_change_of_the_cells()
+    {
+        Catalogue.Load();
+        var shapes = Enumerable.Range(0, BlockData.mlist.Count)
+            .SelectMany(id => BlockData.rotations.Select(angle => BlockData.GetBlock(id, angle)!)).ToList();
+        var board = new BlockPuzzleBoard(9, 9);
+        var random = new Random(14);
+        var list = new List<Vector2Int>();
+        for (int step = 0; step < 3000; step++)
+        {
+            int x = random.Next(9), y = random.Next(9), v = random.Next(3);
+            switch (random.Next(40))
+            {
+                case 0:
+                    board.SetGridData();
+                    break;
+                case < 20:
+                    board.SetBlockData(V(x, y), v);
+                    break;
+                default:
+                    board.blockPuzzle[x, y] = v == 0 ? 0 : random.Next(1, 4);
+                    break;
+            }
+            for (int row = 0; row < 9; row++)
+            {
+                uint rebuilt = 0;
+                for (int col = 0; col < 9; col++)
+                    rebuilt |= board.blockPuzzle[row, col] != 0 ? 1u << col : 0;
+                Assert.Equal(rebuilt, board.blockPuzzle.RowMask(row));
+            }
+            var shape = shapes[random.Next(shapes.Count)];
+            var expected = BruteForce(board, shape);
+            Assert.Equal(expected.Fits, board.CheckblockIsEmpty(shape));
+            board.GetHintVector(shape, list);
+            Assert.Equal(expected.Hint, list);
+        }
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]

@@ -33,7 +33,7 @@ public sealed partial class LayeringTests
         return dir;
     }
 
-    [GeneratedRegex(@"^\s*(?:(?:public|internal|private|protected|static|sealed|abstract|partial|readonly)\s+)*(?:class|struct|enum|interface|record|delegate\s+[\w<>?,]+)\s+(\w+)", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\s*(?:(?:public|internal|private|protected|static|sealed|abstract|partial|readonly)\s+)*(?:class|struct|enum|interface|record(?:\s+(?:class|struct))?|delegate\s+[\w<>?,]+)\s+(\w+)", RegexOptions.Multiline)]
     private static partial Regex Declared();
 
     [GeneratedRegex(@"\b[A-Za-z_]\w*\b")]
