@@ -50,7 +50,8 @@ public sealed class LocalAnalyticsSink
     {
         internal DateTime time;
         internal string name = "";
-        internal KeyValuePair<string, object>[] parameters = new KeyValuePair<string, object>[4];
+        // Room for the longest events sent (an ad revenue report), so no slot grows once the ring went round.
+        internal KeyValuePair<string, object>[] parameters = new KeyValuePair<string, object>[12];
         internal int count;
         internal AnalyticsRecord? record;
 

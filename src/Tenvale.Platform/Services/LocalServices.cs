@@ -7,6 +7,22 @@ public sealed class LocalCloudAnalytics : ICloudAnalytics
 {
     // The sink copies what it is handed, so one list serves every event.
     private readonly List<KeyValuePair<string, object>> scratch = new(8);
+    // Numbers sent again (a revenue per impression, a count) reuse their boxes.
+    private readonly object?[] boxes = new object?[8];
+    private int nextBox;
+
+    private object Boxed<T>(T value) where T : struct, IEquatable<T>
+    {
+        foreach (var box in boxes)
+        {
+            if (box is T held && held.Equals(value))
+                return box;
+        }
+        object made = value;
+        boxes[nextBox] = made;
+        nextBox = (nextBox + 1) % boxes.Length;
+        return made;
+    }
 
     public LocalCloudAnalytics(LocalAnalyticsSink sink) => Sink = sink ?? throw new ArgumentNullException(nameof(sink));
 
@@ -27,7 +43,7 @@ public sealed class LocalCloudAnalytics : ICloudAnalytics
         for (int i = 0; i < parameters.Count; i++)
         {
             var p = parameters[i];
-            scratch.Add(new KeyValuePair<string, object>(p.Name, (object?)p.Text ?? (object?)p.Integer ?? p.Number ?? 0d));
+            scratch.Add(new KeyValuePair<string, object>(p.Name, (object?)p.Text ?? (p.Integer is { } n ? Boxed(n) : Boxed(p.Number ?? 0d))));
         }
         Sink.Record(name, scratch);
     }
