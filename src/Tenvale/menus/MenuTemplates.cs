@@ -13,13 +13,9 @@ public static class MenuTemplates
 {
     public const string LoadingName = "UILoading";
 
-    internal static readonly Color Plate = new(0.07f, 0.09f, 0.25f, 0.6f);
     private static readonly Color NavyPlate = new(0.17f, 0.22f, 0.44f, 0.95f);
-    internal static readonly Color CaptionColour = new(0.76f, 0.81f, 1f, 1f);
-    internal static readonly Color RowPlate = new(0.91f, 0.93f, 1f, 1f);
     private static readonly Color RotateColour = new(0.62f, 0.42f, 0.95f, 1f);
     private static readonly Color ResetColour = new(0.24f, 0.61f, 0.92f, 1f);
-    internal static readonly Color DialogDim = new(0.03f, 0.04f, 0.14f, 0.72f);
 
     public static void RegisterAll()
     {
@@ -33,41 +29,12 @@ public static class MenuTemplates
 
     // ---- Shared parts ----------------------------------------------------------------------------------------------
 
-    internal static Label Localized(string name, RectTransform parent, Vector2 size, Vector2 pos, string key, int fontSize, Color color,
-        bool fit = false, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var label = Text(name, parent, size, pos, LocalizationManager.Localize(key), fontSize, color);
-        label.alignment = alignment;
-        var localized = label.gameObject.AddComponent<LocalizedText>();
-        localized.LocalizationKey = key;
-        localized.ShrinkToFit = fit;
-        return label;
-    }
-
-    internal static Button CaptionButton(string name, RectTransform parent, Vector2 size, Vector2 pos, string sprite, string key, string? icon, int fontSize = 52)
-    {
-        var button = Button(name, parent, size, pos, sprite, LocalizationManager.Localize(key), icon, fontSize);
-        var text = button.transform.Find("Text")!.gameObject.AddComponent<LocalizedText>();
-        text.LocalizationKey = key;
-        text.ShrinkToFit = true;
-        return button;
-    }
-
     /// <summary>A light card with a ribbon title, as the settlement and revive dialogs have.</summary>
     internal static void Card(RectTransform parent, Vector2 size, float y, string titleKey, out Label title, string titleName = "Title")
     {
         Picture("Card", parent, size, new Vector2(0f, y), ArtBook.Names.Panel);
         var ribbon = Picture("Ribbon", parent, new Vector2(760f, 180f), new Vector2(0f, y + size.y / 2f - 10f), ArtBook.Names.Ribbon);
         title = Localized(titleName, ribbon.transform, new Vector2(560f, 110f), new Vector2(0f, 18f), titleKey, 62, Color.white, fit: true);
-    }
-
-    internal static void Badge(RectTransform parent, string name, string icon, Color colour, float side, Vector2 pos)
-    {
-        var badge = Group(name, parent, new Vector2(side, side), pos);
-        Picture("Shadow", badge, new Vector2(side, side), new Vector2(0f, -side * 0.05f), ArtBook.Names.Circle, Shadow, sliced: false);
-        Picture("Disc", badge, new Vector2(side, side), Vector2.zero, ArtBook.Names.Circle, colour, sliced: false);
-        Picture("Ring", badge, new Vector2(side * 0.84f, side * 0.84f), Vector2.zero, ArtBook.Names.Circle, new Color(1f, 1f, 1f, 0.16f), sliced: false);
-        Picture("Icon", badge, new Vector2(side * 0.62f, side * 0.62f), Vector2.zero, icon, sliced: false);
     }
 
     /// <summary>The game's mark: a row of five coloured cells over the name.</summary>
@@ -184,24 +151,6 @@ public static class MenuTemplates
         (float X, float Y)[] cells = [(-26f, 14f), (0f, 14f), (26f, 14f), (0f, -12f)];
         for (int i = 0; i < cells.Length; i++)
             Picture("Cell" + i, disc, new Vector2(26f, 26f), new Vector2(cells[i].X, cells[i].Y), "block_2", sliced: false);
-    }
-
-    /// <summary>A glint sweeping over a button, clipped to it.</summary>
-    internal static void AddSweep(RectTransform button)
-    {
-        var size = button.sizeDelta;
-        var clip = UIBuild.Rect("Sweep", button, size - new Vector2(28f, 36f));
-        clip.anchoredPosition = new Vector2(0f, 6f);
-        clip.gameObject.AddComponent<RectMask>();
-        var light = Picture("light", clip, new Vector2(90f, size.y * 1.6f), new Vector2(-size.x, 0f), ArtBook.Names.LightSweep, new Color(1f, 1f, 1f, 0.55f), sliced: false);
-        var flow = clip.gameObject.AddComponent<UILightFlow>();
-        flow.light = light.transform;
-        flow.startPoint = new Vector3(-size.x * 0.7f, 0f, 0f);
-        flow.endPoint = new Vector3(size.x * 0.7f, 0f, 0f);
-        flow.tweenTime = 1f;
-        flow.showInterval = 2f;
-        light.transform.localPosition = flow.startPoint;
-        clip.SetSiblingIndex(0);
     }
 
     // ---- Settings and pause ----------------------------------------------------------------------------------------
