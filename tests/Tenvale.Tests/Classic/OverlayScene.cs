@@ -7,7 +7,7 @@ namespace Tenvale.Tests.Classic;
 public sealed class OverlayScene : IDisposable
 {
     public readonly EventRecorder Analytics = new();
-    private readonly List<Action> unsubscribe = [];
+    private readonly EventListeners listeners = new();
 
     public OverlayScene()
     {
@@ -28,28 +28,13 @@ public sealed class OverlayScene : IDisposable
     public UIManager UI { get; }
 
     /// <summary>Records every broadcast of <paramref name="id"/> with its payload for the scene's life.</summary>
-    public List<T> Listen<T>(BlockPEventType id)
-    {
-        var seen = new List<T>();
-        CallBack<T> handler = seen.Add;
-        EventCenter.AddListener(id, handler);
-        unsubscribe.Add(() => EventCenter.RemoveListener(id, handler));
-        return seen;
-    }
+    public List<T> Listen<T>(BlockPEventType id) => listeners.Listen<T>(id);
 
-    public List<int> Listen(BlockPEventType id)
-    {
-        var seen = new List<int>();
-        CallBack handler = () => seen.Add(1);
-        EventCenter.AddListener(id, handler);
-        unsubscribe.Add(() => EventCenter.RemoveListener(id, handler));
-        return seen;
-    }
+    public List<int> Listen(BlockPEventType id) => listeners.Listen(id);
 
     public void Dispose()
     {
-        foreach (var u in unsubscribe)
-            u();
+        listeners.RemoveAll();
         // The host's end puts every static back (RunStateTests holds it to that).
         Host.Dispose();
     }

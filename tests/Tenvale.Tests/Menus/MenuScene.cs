@@ -12,7 +12,7 @@ internal sealed class MenuScene : IDisposable
     public static readonly DateTime Noon = new(2026, 12, 27, 12, 0, 0);
 
     public readonly EventRecorder Analytics = new();
-    private readonly List<Action> unsubscribe = [];
+    private readonly EventListeners listeners = new();
     private readonly bool ownsFolder;
 
     public MenuScene(string? dataPath = null, DateTime? now = null, bool sounds = false)
@@ -68,31 +68,17 @@ internal sealed class MenuScene : IDisposable
         return net;
     }
 
-    public List<T> Listen<T>(BlockPEventType id)
-    {
-        var seen = new List<T>();
-        CallBack<T> handler = seen.Add;
-        EventCenter.AddListener(id, handler);
-        unsubscribe.Add(() => EventCenter.RemoveListener(id, handler));
-        return seen;
-    }
+    /// <summary>Records every broadcast of <paramref name="id"/> with its payload for the scene's life.</summary>
+    public List<T> Listen<T>(BlockPEventType id) => listeners.Listen<T>(id);
 
-    public List<int> Listen(BlockPEventType id)
-    {
-        var seen = new List<int>();
-        CallBack handler = () => seen.Add(1);
-        EventCenter.AddListener(id, handler);
-        unsubscribe.Add(() => EventCenter.RemoveListener(id, handler));
-        return seen;
-    }
+    public List<int> Listen(BlockPEventType id) => listeners.Listen(id);
 
     /// <summary>Ends the run without a quit, as a kill would; the folder stays for a next run.</summary>
     public void Dispose()
     {
         try
         {
-            foreach (var u in unsubscribe)
-                u();
+            listeners.RemoveAll();
             Host.Dispose();
         }
         finally
