@@ -166,11 +166,7 @@ public static class MenuTemplates
 
         var menu = Group("transMenu", panel, new Vector2(940f, 1560f), Vector2.zero);
         var menuContent = SettingPage(menu, "setting.title", 1280f);
-        SwitchRow(menuContent, "TogSound", "setting.sound", ArtBook.Names.Sound, new Color(0.3f, 0.8f, 0.37f, 1f));
-        SwitchRow(menuContent, "TogMusic", "setting.music", ArtBook.Names.Music, new Color(1f, 0.6f, 0.25f, 1f));
-        SwitchRow(menuContent, "TogTips", "setting.hint", ArtBook.Names.Hint, new Color(0.98f, 0.74f, 0.2f, 1f));
-        SwitchRow(menuContent, "LeftHand", "setting.leftHand", ArtBook.Names.Hand, RotateColour);
-        ButtonRow(menuContent, "BtnLanguage", "setting.language", ArtBook.Names.Language, ResetColour);
+        CommonRows(menuContent);
         ButtonRow(menuContent, "BtnRateUS", "setting.rateUs", ArtBook.Names.Star, new Color(0.95f, 0.36f, 0.42f, 1f));
         StackRows(menuContent);
         var version = Group("txtVersion", menu, new Vector2(700f, 60f), new Vector2(0f, -640f));
@@ -179,16 +175,22 @@ public static class MenuTemplates
 
         var main = Group("transMain", panel, new Vector2(940f, 1560f), Vector2.zero);
         var mainContent = SettingPage(main, "setting.pause", 1280f);
-        SwitchRow(mainContent, "TogSound", "setting.sound", ArtBook.Names.Sound, new Color(0.3f, 0.8f, 0.37f, 1f));
-        SwitchRow(mainContent, "TogMusic", "setting.music", ArtBook.Names.Music, new Color(1f, 0.6f, 0.25f, 1f));
-        SwitchRow(mainContent, "TogTips", "setting.hint", ArtBook.Names.Hint, new Color(0.98f, 0.74f, 0.2f, 1f));
-        SwitchRow(mainContent, "LeftHand", "setting.leftHand", ArtBook.Names.Hand, RotateColour);
-        ButtonRow(mainContent, "BtnLanguage", "setting.language", ArtBook.Names.Language, ResetColour);
+        CommonRows(mainContent);
         StackRows(mainContent);
         PauseButtons(Group("imgBg", main, new Vector2(900f, 360f), new Vector2(0f, -470f)), withShop: true);
         PauseButtons(Group("TetrisimgBg", main, new Vector2(900f, 360f), new Vector2(0f, -470f)), withShop: false).gameObject.SetActive(false);
         main.gameObject.SetActive(false);
         return root;
+    }
+
+    // The rows both pages have, in the same order, so the page code finds them under the same names on either.
+    private static void CommonRows(RectTransform content)
+    {
+        SwitchRow(content, "TogSound", "setting.sound", ArtBook.Names.Sound, new Color(0.3f, 0.8f, 0.37f, 1f));
+        SwitchRow(content, "TogMusic", "setting.music", ArtBook.Names.Music, new Color(1f, 0.6f, 0.25f, 1f));
+        SwitchRow(content, "TogTips", "setting.hint", ArtBook.Names.Hint, new Color(0.98f, 0.74f, 0.2f, 1f));
+        SwitchRow(content, "LeftHand", "setting.leftHand", ArtBook.Names.Hand, RotateColour);
+        ButtonRow(content, "BtnLanguage", "setting.language", ArtBook.Names.Language, ResetColour);
     }
 
     /// <summary>Places the shown rows of a content group from its top, one pitch apart.</summary>
