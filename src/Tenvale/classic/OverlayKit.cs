@@ -161,6 +161,17 @@ internal static class OverlayKit
         return t;
     }
 
+    /// <summary>A full-screen panel root whose first child, <paramref name="dimName"/>, dims the screen and takes the taps.</summary>
+    public static GameObject DimmedRoot(string name, string dimName, Color dim)
+    {
+        var root = new GameObject(name);
+        UIManager.Stretch(root.transform);
+        var cover = UIBuild.Image(dimName, root.transform, Vector2.zero, dim);
+        UIBuild.Fill(cover.transform);
+        cover.raycastTarget = true;
+        return root;
+    }
+
     /// <summary>A plain group of <paramref name="size"/> at <paramref name="pos"/>.</summary>
     public static RectTransform Group(string name, RectTransform parent, Vector2 size, Vector2 pos)
     {

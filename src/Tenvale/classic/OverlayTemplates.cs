@@ -165,11 +165,7 @@ public static class OverlayTemplates
 
     public static GameObject BuildCongratulation()
     {
-        var root = new GameObject("UICongratulation");
-        UIManager.Stretch(root.transform);
-        var dim = UIBuild.Image("Dim", root.transform, Vector2.zero, DialogDim);
-        UIBuild.Fill(dim.transform);
-        dim.raycastTarget = true;
+        var root = DimmedRoot("UICongratulation", "Dim", DialogDim);
         var panel = Group("Panel", root.transform, new Vector2(900f, 1180f), Vector2.zero);
         Picture("Card", panel, new Vector2(900f, 1100f), new Vector2(0f, -40f), ArtBook.Names.Panel);
         var ribbon = Picture("Ribbon", panel, new Vector2(760f, 180f), new Vector2(0f, 490f), ArtBook.Names.Ribbon);

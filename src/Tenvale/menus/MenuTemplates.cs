@@ -410,11 +410,7 @@ public static class MenuTemplates
 
     public static GameObject BuildTips()
     {
-        var root = new GameObject("UITips");
-        UIManager.Stretch(root.transform);
-        var dim = UIBuild.Image("Mask", root.transform, Vector2.zero, DialogDim);
-        UIBuild.Fill(dim.transform);
-        dim.raycastTarget = true;
+        var root = DimmedRoot("UITips", "Mask", DialogDim);
         var bg = Group("bg", root.transform, new Vector2(860f, 820f), Vector2.zero);
         Card(bg, new Vector2(860f, 740f), -40f, "tips.title", out _);
         RoundButton("btnClose", bg, 110f, new Vector2(380f, 290f), ArtBook.Names.Close, Color.white);
