@@ -104,6 +104,14 @@ internal static class OverlayKit
         clip.SetSiblingIndex(0);
     }
 
+    /// <summary>A light card with a ribbon title, as the settlement and revive dialogs have.</summary>
+    public static void Card(RectTransform parent, Vector2 size, float y, string titleKey, out Label title, string titleName = "Title", int titleSize = 62)
+    {
+        Picture("Card", parent, size, new Vector2(0f, y), ArtBook.Names.Panel);
+        var ribbon = Picture("Ribbon", parent, new Vector2(760f, 180f), new Vector2(0f, y + size.y / 2f - 10f), ArtBook.Names.Ribbon);
+        title = Localized(titleName, ribbon.transform, new Vector2(560f, 110f), new Vector2(0f, 18f), titleKey, titleSize, Color.white, fit: true);
+    }
+
     /// <summary>A round coloured badge with an icon, a ring and a shadow under it.</summary>
     public static RectTransform Badge(RectTransform parent, string name, string icon, Color colour, float side, Vector2 pos)
     {

@@ -29,14 +29,6 @@ public static class MenuTemplates
 
     // ---- Shared parts ----------------------------------------------------------------------------------------------
 
-    /// <summary>A light card with a ribbon title, as the settlement and revive dialogs have.</summary>
-    internal static void Card(RectTransform parent, Vector2 size, float y, string titleKey, out Label title, string titleName = "Title")
-    {
-        Picture("Card", parent, size, new Vector2(0f, y), ArtBook.Names.Panel);
-        var ribbon = Picture("Ribbon", parent, new Vector2(760f, 180f), new Vector2(0f, y + size.y / 2f - 10f), ArtBook.Names.Ribbon);
-        title = Localized(titleName, ribbon.transform, new Vector2(560f, 110f), new Vector2(0f, 18f), titleKey, 62, Color.white, fit: true);
-    }
-
     /// <summary>The game's mark: a row of five coloured cells over the name.</summary>
     private static void Logo(RectTransform logo)
     {

@@ -25,9 +25,7 @@ public static class RateLanguageTemplates
     private static RectTransform Page(string name, RectTransform panel, Vector2 size, string titleKey, bool close = true)
     {
         var page = Group(name, panel, size, Vector2.zero);
-        Picture("Card", page, size, Vector2.zero, ArtBook.Names.Panel);
-        var ribbon = Picture("Ribbon", page, new Vector2(760f, 180f), new Vector2(0f, size.y / 2f - 10f), ArtBook.Names.Ribbon);
-        Localized("Title", ribbon.transform, new Vector2(560f, 110f), new Vector2(0f, 18f), titleKey, 60, Color.white, fit: true);
+        Card(page, size, 0f, titleKey, out _, titleSize: 60);
         if (close)
             RoundButton("close", page, 110f, new Vector2(size.x / 2f - 60f, size.y / 2f - 50f), ArtBook.Names.Close, Color.white);
         return page;
