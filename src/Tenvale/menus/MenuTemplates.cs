@@ -111,13 +111,18 @@ public static class MenuTemplates
         Localized("Text", badge.transform, new Vector2(124f, 54f), new Vector2(0f, 3f), "common.new", 30, Color.white, fit: true);
         badge.transform.SetAsFirstSibling();
 
-        var version = Group("txtVersion", all, new Vector2(700f, 60f), new Vector2(0f, -580f));
-        var faint = new Color(CaptionColour.r, CaptionColour.g, CaptionColour.b, 0.7f);
-        Localized("Text", version, new Vector2(340f, 60f), new Vector2(-180f, 0f), "common.version", 32, faint, alignment: TextAnchor.MiddleRight);
-        Text("TextNum", version, new Vector2(340f, 60f), new Vector2(180f, 0f), "", 32, faint).alignment = TextAnchor.MiddleLeft;
+        VersionLine(all, -580f, new Color(CaptionColour.r, CaptionColour.g, CaptionColour.b, 0.7f));
 
         root.AddComponent<MenuPanel>();
         return root;
+    }
+
+    // "Version" and, beside it, the number the panel's code writes into "TextNum".
+    private static void VersionLine(RectTransform parent, float y, Color colour)
+    {
+        var version = Group("txtVersion", parent, new Vector2(700f, 60f), new Vector2(0f, y));
+        Localized("Text", version, new Vector2(340f, 60f), new Vector2(-180f, 0f), "common.version", 32, colour, alignment: TextAnchor.MiddleRight);
+        Text("TextNum", version, new Vector2(340f, 60f), new Vector2(180f, 0f), "", 32, colour).alignment = TextAnchor.MiddleLeft;
     }
 
     // A square button on a light card: a coloured disc with an icon, and a fitted caption under it.
@@ -161,9 +166,7 @@ public static class MenuTemplates
         CommonRows(menuContent);
         ButtonRow(menuContent, "BtnRateUS", "setting.rateUs", ArtBook.Names.Star, new Color(0.95f, 0.36f, 0.42f, 1f));
         StackRows(menuContent);
-        var version = Group("txtVersion", menu, new Vector2(700f, 60f), new Vector2(0f, -640f));
-        Localized("Text", version, new Vector2(340f, 60f), new Vector2(-180f, 0f), "common.version", 32, SoftInk, alignment: TextAnchor.MiddleRight);
-        Text("TextNum", version, new Vector2(340f, 60f), new Vector2(180f, 0f), "", 32, SoftInk).alignment = TextAnchor.MiddleLeft;
+        VersionLine(menu, -640f, SoftInk);
 
         var main = Group("transMain", panel, new Vector2(940f, 1560f), Vector2.zero);
         var mainContent = SettingPage(main, "setting.pause", 1280f);
