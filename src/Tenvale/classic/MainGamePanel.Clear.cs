@@ -71,7 +71,7 @@ public partial class MainGamePanel
             foreach (var c in info.Ordered)
             {
                 grid[c.y, c.x].iAnim = 1;
-                Board.SetBlockData(c, 2);
+                Board.Cells.MarkForClear(c);
             }
         }
         Mono.SetGridShadow();
@@ -183,18 +183,18 @@ public partial class MainGamePanel
         {
             if (!IsDaily)
             {
-                Board.SetBlockData(c, 0);
+                Board.Cells.Free(c);
                 continue;
             }
             var cell = grid[c.y, c.x];
             if (cell.ClearInt <= 0)
             {
-                Board.SetBlockData(c, 0);
+                Board.Cells.Free(c);
                 continue;
             }
             cell.ClearInt--;
             if (cell.ClearInt == 0)
-                Board.SetBlockData(c, 0);
+                Board.Cells.Free(c);
         }
     }
 
@@ -226,14 +226,14 @@ public partial class MainGamePanel
         {
             cell.SetImgGridAct(false);
             cell.SetObstacles(false);
-            cell.mark = 0;
+            Board.Cells.ClearShown(c);
             cell.iAnim = 0;
         }
         else if (cell.ClearInt <= 0)
         {
             cell.SetImgGridAct(false);
             cell.SetObstacles(false);
-            cell.mark = 0;
+            Board.Cells.ClearShown(c);
         }
         else
         {

@@ -314,13 +314,7 @@ public partial class MainGamePanel
                 }
             }
         }
-        var grid = Mono.BPGrid;
-        IsBlockNum = mlistGrid.Count == block.GetBlockCount();
-        for (int i = 0; IsBlockNum && i < mlistGrid.Count; i++)
-        {
-            if (grid[mlistGrid[i].y, mlistGrid[i].x].mark == 1)
-                IsBlockNum = false;
-        }
+        IsBlockNum = mlistGrid.Count == block.GetBlockCount() && Board.Cells.CanDrop(mlistGrid);
         if (!IsBlockNum)
         {
             mlistGrid.Clear();
