@@ -157,6 +157,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
         dm.LoadGameArchiveData();
         dm.LoadSettingData();
         dm.LoadEventData();
+        SaveCommit.AddWriter(WriteProgress);
         Step("records");
 
         Daily.istest = istest;
@@ -235,6 +236,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
     // never reaches a dead controller.
     protected override void OnDestroy()
     {
+        SaveCommit.RemoveWriter(WriteProgress);
         if (ReferenceEquals(PlayHost.Current, this))
             PlayHost.Current = null;
         GameAdHelper.FirebaseInitCompleteCallBack -= OnServicesReady;
