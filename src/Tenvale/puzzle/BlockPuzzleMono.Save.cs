@@ -165,7 +165,7 @@ public partial class BlockPuzzleMono
             };
             dm.mGameArchiveData.listDailyNew.Add(saved);
         }
-        SettingsStore.Current.SetString(DataManager.DailyChallengeKey + dateKey, FieldJson.ToJson(saved));
+        QVPlayerPrefs.SetString(DataManager.DailyChallengeKey + dateKey, FieldJson.ToJson(saved));
         if (!dm.mGameArchiveData.listDailyDatas.Contains(dateKey))
             dm.mGameArchiveData.listDailyDatas.Add(dateKey);
         if (DataManager.DailyScore > 0)
