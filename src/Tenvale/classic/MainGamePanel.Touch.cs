@@ -70,7 +70,7 @@ public partial class MainGamePanel
     private Vector2Int cachedScreen;
 
     /// <summary>The rotate toggle is on (the rotate mode of the current mode may be off during a drag).</summary>
-    public bool RoteIsOn => RotateToggleOn;
+    public bool RoteIsOn => Props.RotateToggleOn;
 
     /// <summary>The hold slot (classic slot 3), none in the daily challenge.</summary>
     private RectTransform? HoldSlot => !IsDaily && transPanelTmp.Length > 3 ? transPanelTmp[3] : null;
@@ -96,7 +96,7 @@ public partial class MainGamePanel
         if (hit == null)
             return;
         blockVec = eventData.position;
-        BoxImagefalse();
+        Props.BoxImagefalse();
         // Only a tray piece is lifted; a press anywhere else on the screen does nothing here.
         var block = hit.GetComponentInParent<Block>();
         if (block == null)
