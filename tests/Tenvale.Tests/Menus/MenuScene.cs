@@ -32,6 +32,7 @@ internal sealed class MenuScene : StartedScene
         return HeadlessHost.Create(() =>
         {
             ArtRegistry.RegisterAll();
+            QVSdk.OutsideServices.Mediation = QVSdk.OutsideServices.LocalMediation();
             if (sounds)
                 Tenvale.Audio.SoundBook.RegisterClips();
             StartScene.Build();
@@ -60,7 +61,10 @@ internal sealed class MenuScene : StartedScene
         var net = SimulatedAdNetwork.Reset(SimulatedAdSettings.Instant());
         QVSdk.OutsideServices.Ads = net;
         if (loaded)
+        {
             GameAdHelper.RequestAd();
+            Assert.True(Host.StepUntil(() => GameAdHelper.IsRewardVideoReady() && GameAdHelper.IsInterstitialReady(), 120));
+        }
         return net;
     }
 
