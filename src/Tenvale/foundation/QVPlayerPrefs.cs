@@ -22,6 +22,9 @@ public static class QVPlayerPrefs
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
+    /// <summary>A record as its field-name JSON text, written without garbage once warm (see <see cref="SettingsStore.SetRecord"/>).</summary>
+    public static void SetRecord(string key, object record) => Store.SetRecord(key, record);
+
     public static string GetString(string key, string defaultValue) => Store.GetString(key, defaultValue);
 
     public static void SaveInt(string key, int value)
@@ -56,4 +59,6 @@ public static class QVPlayerPrefs
     public static void Save() => SaveCommit.Request();
 
     public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
 }
