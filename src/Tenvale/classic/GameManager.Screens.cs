@@ -116,8 +116,12 @@ public partial class GameManager
 
     // ---- Panels -----------------------------------------------------------------------------------------------------
 
+    /// <summary>The guide's screen over a made but hidden board screen (its piece pool serves the guide too).</summary>
     private void ShowNewbieGuide()
     {
+        initMainGamePanel();
+        HidePlayScreens();
+        UIManager.Instance?.Show<NewbieGuideGamePanel>();
     }
 
     private void ShowSettlement() => UIManager.Instance?.Show<UISettlement>();

@@ -52,6 +52,7 @@ public static class StartScene
         endMask.gameObject.SetActive(false);
         mask.gameObject.AddComponent<UIMask>();
         OverlayTemplates.RegisterAll();
+        NewbieGuideTemplates.Register();
         MenuTemplates.RegisterAll();
         RateLanguageTemplates.RegisterAll();
         OverlayPreview.AddIfRequested(root);
