@@ -345,14 +345,13 @@ public class NewbieGuideGamePanel : UIView, IPointerDownHandler, IPointerUpHandl
         hand.localScale = Vector3.one * s;
     }
 
-    // The toggle's call-out in step 4 pulses the same way.
     protected override void Update()
     {
         float dt = Time.deltaTime;
         StepHand(dt);
         StepTap(dt);
         if (LaunchOptions.DebugKeys && Input.GetKeyDown(KeyCode.D))
-            ShowEffStreak(2);
+            ShowEffStreak(1);
     }
 
     // ---- Rotate step ------------------------------------------------------------------------------------------------
@@ -786,12 +785,6 @@ public class NewbieGuideGamePanel : UIView, IPointerDownHandler, IPointerUpHandl
             transGesturesAnimation.position = EmptyBlockVe;
         }
         NewGuidId++;
-        SendStepOnArrival();
-    }
-
-    // Steps 2 and 3 are sent with their drops; nothing more to send on arrival.
-    private static void SendStepOnArrival()
-    {
     }
 
     private void GuideEnd()

@@ -56,9 +56,12 @@ public static class NewbieGuideTemplates
         BuildPropBar(r);
 
         var close = RoundButton("btnClose", r, 120f, Vector2.zero, ArtBook.Names.Close, Color.white);
-        AnchorTopRight(close.transform, new Vector2(-110f, -130f));
-        var next = RoundButton("btnContinue", r, 140f, Vector2.zero, ArtBook.Names.Play, Color.white);
-        next.transform.anchoredPosition = new Vector2(0f, -900f);
+        var closeAt = new Vector2(-110f, -130f);
+        AnchorTopRight(close.transform, closeAt);
+        AnchorTopRight(r.Find("btnCloseShadow")!, closeAt + new Vector2(0f, -8f));
+        var next = RoundButton("btnContinue", r, 140f, new Vector2(0f, -900f), ArtBook.Names.Play, Color.white);
+        // Shown only for the frame the guide ends on: no shadow left behind it.
+        Object.DestroyImmediate(r.Find("btnContinueShadow")!.gameObject);
         next.gameObject.SetActive(false);
 
         Group("ScoreCombo", r, new Vector2(10f, 10f), Vector2.zero);
@@ -67,6 +70,7 @@ public static class NewbieGuideTemplates
         r.Find("Streak")?.SetAsLastSibling();
         r.Find("ComboEff")?.SetAsLastSibling();
         area.SetAsLastSibling();
+        r.Find("btnCloseShadow")!.SetAsLastSibling();
         close.transform.SetAsLastSibling();
         root.AddComponent<NewbieGuideGamePanel>();
         return root;
