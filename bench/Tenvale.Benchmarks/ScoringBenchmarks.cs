@@ -5,7 +5,7 @@ namespace Tenvale.Benchmarks;
 
 /// <summary>
 /// What one scored classic drop costs: the points, the milestone check and the save of the classic game
-/// (a board about half full), with the store in memory and on disk (every second save flushes the file).
+/// (a board about half full), with the store in memory and on disk, committed once as at the end of a frame.
 /// </summary>
 [MemoryDiagnoser]
 public class ScoringBenchmarks
@@ -39,7 +39,9 @@ public class ScoringBenchmarks
     private static int Drop(DataManager dm)
     {
         SettingsStore.Current = Stores[dm];
+        SaveCommit.BeginBatch();
         dm.SingleScore(4);
+        SaveCommit.EndBatch();
         return dm.GetScore();
     }
 

@@ -27,6 +27,7 @@ internal sealed class EngineScene : IFrameSource
         var dataDir = options.DataDir ?? DefaultDataFolder();
         _host = new GameHost(new GameHostOptions { DataPath = dataDir, Store = store, UseWallClock = true, ScreenWidth = options.Width, ScreenHeight = options.Height });
         EngineLog.SetLogFile(Path.Combine(_host.DataPath, "log.txt"));
+        Application.OpenUrlHandler = SystemLinks.Open;
         _renderer = renderer;
         renderer.Host = _host;
         // Labels wrap with the same fonts the window draws with.

@@ -204,11 +204,13 @@ public sealed class GameHost : IDisposable
             Input.ReleaseAll();
         }
         Application.isFocused = hasFocus;
+        SaveCommit.BeginBatch();
         SceneGraph.Broadcast(mb => mb.CallOnApplicationFocus(hasFocus));
         if (!hasFocus)
         {
-            SettingsStore.Current.Save();
+            SaveCommit.Request();
         }
+        SaveCommit.EndBatch();
     }
 
     public void NotifyPause(bool paused)
@@ -219,11 +221,13 @@ public sealed class GameHost : IDisposable
             InputQueue.DeliverPending();
             PointerModule.Cancel();
         }
+        SaveCommit.BeginBatch();
         SceneGraph.Broadcast(mb => mb.CallOnApplicationPause(paused));
         if (paused)
         {
-            SettingsStore.Current.Save();
+            SaveCommit.Request();
         }
+        SaveCommit.EndBatch();
     }
 
     /// <summary>
@@ -238,8 +242,10 @@ public sealed class GameHost : IDisposable
             return;
         }
         _quitDone = true;
+        SaveCommit.BeginBatch();
         SceneGraph.Broadcast(mb => mb.CallOnApplicationQuit());
-        SettingsStore.Current.Save();
+        SaveCommit.Request();
+        SaveCommit.EndBatch();
         SceneGraph.Reset();
     }
 
@@ -252,6 +258,9 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         try
         {
+            // Ending without Quit keeps on disk only what was committed, like a killed process: nothing the
+            // teardown writes reaches the data folder.
+            SettingsStore.Current = SettingsStore.InMemory();
             ResetEngineState();
             RunState.ResetAll();
             RaiseProcessStateReset();
@@ -305,6 +314,7 @@ public sealed class GameHost : IDisposable
         Tweens.Reset();
         Timers.Clear();
         Loop.Reset();
+        SaveCommit.Reset();
         InputQueue.Reset();
         PointerModule.Reset();
         KeyboardFocus.Reset();

@@ -2,7 +2,8 @@ namespace Tenvale.Engine;
 
 /// <summary>
 /// One frame, in order: input events, fixed steps, Update, routines, tweens, LateUpdate, timers,
-/// end-of-frame routines, then deferred destruction; the render list can then be built.
+/// end-of-frame routines, deferred destruction, then one commit of the records the frame changed; the render list
+/// can then be built.
 /// </summary>
 internal static class Loop
 {
@@ -31,6 +32,7 @@ internal static class Loop
         Time.timeAsDouble += scaled;
 
         SceneGraph.InFrame = true;
+        SaveCommit.BeginBatch();
         try
         {
             Canvas.LayoutRoots();
@@ -81,6 +83,8 @@ internal static class Loop
         finally
         {
             SceneGraph.InFrame = false;
+            // Whatever the frame changed reaches the disk in one write, before the frame is drawn.
+            SaveCommit.EndBatch();
         }
     }
 

@@ -180,12 +180,26 @@ public sealed class InputField : Selectable, IPointerClickHandler
         DeactivateInputField();
     }
 
+    // The text with its caret, made once per text: a blinking caret must not build a string every frame.
+    private string? _caretText;
+    private string? _caretFor;
+
+    private string WithCaret()
+    {
+        if (!ReferenceEquals(_caretFor, _text))
+        {
+            _caretFor = _text;
+            _caretText = _text + "|";
+        }
+        return _caretText!;
+    }
+
     private void Refresh()
     {
         if (textComponent is not null && textComponent != null)
         {
             bool caretOn = _focused && ((int)((Time.unscaledTime - _blinkStart) * 2f) % 2 == 0);
-            string shown = caretOn ? _text + "|" : _text;
+            string shown = caretOn ? WithCaret() : _text;
             if (textComponent.text != shown)
             {
                 textComponent.supportRichText = false;

@@ -242,6 +242,28 @@ public partial class GameManager
         BoardSaveDaily(DailyKey);
     }
 
+    /// <summary>
+    /// The commit's writer: when the game in play changed, its board and tray as they are now go into the saved game
+    /// (or the day's saved board) with the score, and the best scores, coins and props beside it, so the one flush that
+    /// follows carries them together.
+    /// </summary>
+    private void WriteProgress()
+    {
+        var dm = Datamanager;
+        if (dm is null || !dm.TakeProgressChange() || !isLoading || !BoardViewExists())
+            return;
+        if (gameBlockType == GameBlockType.Ordinary)
+        {
+            BoardSaveClassic();
+            dm.SaveSingleBlockData();
+        }
+        else if (gameBlockType == GameBlockType.DailyChallenge)
+        {
+            SaveDailyData();
+        }
+        dm.WriteProgressRecords();
+    }
+
     // ---- Rewarded videos ---------------------------------------------------------------------------------------------
 
     public void WatchAdAddHint(bool isReward)
@@ -290,6 +312,8 @@ public partial class GameManager
         CloseTips();
         Datamanager!.SingleBlockData.AdNum--;
         EventCenter.Broadcast(BlockPEventType.ClearBlock);
+        // The spent revive and the tray it bought are saved together.
+        Datamanager.MarkProgress();
         StartCoroutine(ClearRewardAdsLater());
     }
 

@@ -157,6 +157,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
         dm.LoadGameArchiveData();
         dm.LoadSettingData();
         dm.LoadEventData();
+        SaveCommit.AddWriter(WriteProgress);
         Step("records");
 
         Daily.istest = istest;
@@ -235,6 +236,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
     // never reaches a dead controller.
     protected override void OnDestroy()
     {
+        SaveCommit.RemoveWriter(WriteProgress);
         if (ReferenceEquals(PlayHost.Current, this))
             PlayHost.Current = null;
         GameAdHelper.FirebaseInitCompleteCallBack -= OnServicesReady;
@@ -283,10 +285,10 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
     {
         var settings = Datamanager!.SettingData;
         var stored = settings.Language;
-        if (string.IsNullOrEmpty(stored) || !LanguageSelectData.LanguageDic.ContainsKey(stored))
+        if (string.IsNullOrEmpty(stored) || !LanguageSelectPanel.LanguageDic.ContainsKey(stored))
         {
             var system = Application.systemLanguage.ToString();
-            settings.Language = Array.IndexOf(LanguageSelectData.strLanguage, system) >= 0 ? system : LocalizationManager.DefaultLanguage;
+            settings.Language = Array.IndexOf(LanguageSelectPanel.strLanguage, system) >= 0 ? system : LocalizationManager.DefaultLanguage;
             EngineLog.Log("InitLanguage: " + settings.Language);
             Datamanager.SaveSettingData();
         }

@@ -304,6 +304,7 @@ public partial class MainGamePanel
         if (!isGameOverRunning || overCorountine is { IsDone: false })
             return;
         dataManager!.SingleBlockData.AdNum = 0;
+        dataManager.MarkProgress();
         overCorountine = StartCoroutine(BlockShowInterstitial());
         MyGameAnalytics.LogEvent("GameReward_Revive_Close");
     }

@@ -398,7 +398,7 @@ public partial class MainGamePanel
             return;
         int t = GetBoxScore();
         int score = dm.GetScore();
-        if (!IsDaily && score > 0 && dm.SingleBlockData.curGetBoxCount < score / t)
+        if (!IsDaily && score > 0 && Math.Max(dm.SingleBlockData.curGetBoxCount, boxBeingPaid) < score / t)
         {
             OpenBox();
             return;
@@ -435,6 +435,21 @@ public partial class MainGamePanel
             animator.Play("box", 0f);
         if (boxAniGo.GetComponentInChildren<SkeletonAnimation>() is { } skeleton)
             skeleton.AnimationState.SetAnimation(0, BoxClip, false);
+    }
+
+    // The box the reward popup is offering. Its mark enters the saved game only when the popup closes, in the frame
+    // that pays it, so the mark and the coins reach the disk in one write: a crash before pays nothing and the box
+    // opens again, a crash after finds it taken and paid.
+    private int boxBeingPaid = -1;
+
+    private void TakeBox(UICongratulation.GameType type)
+    {
+        var dm = dataManager;
+        if (type != UICongratulation.GameType.Block || boxBeingPaid < 0 || dm == null)
+            return;
+        dm.SingleBlockData.curGetBoxCount = Math.Max(dm.SingleBlockData.curGetBoxCount, boxBeingPaid);
+        boxBeingPaid = -1;
+        dm.MarkProgress();
     }
 
     public void OnClickBoxBtn()
@@ -521,10 +536,11 @@ public partial class MainGamePanel
                 if (bar != null)
                     bar.fillAmount = 0f;
                 int t = GetBoxScore();
-                dm.SingleBlockData.curGetBoxCount = dm.GetScore() / t;
-                EngineLog.Log("curGetBoxCount: " + dm.SingleBlockData.curGetBoxCount.ToString(CultureInfo.InvariantCulture));
+                boxBeingPaid = dm.GetScore() / t;
+                EngineLog.Log("curGetBoxCount: " + boxBeingPaid.ToString(CultureInfo.InvariantCulture));
                 UICongratulation.SetType(UICongratulation.GameType.Block, true);
-                UIManager.Instance?.Show<UICongratulation>();
+                if (UIManager.Instance?.Show<UICongratulation>() == null)
+                    TakeBox(UICongratulation.GameType.Block);
                 transUIMask?.SetMask(false);
                 break;
             case "coins":

@@ -540,6 +540,7 @@ public partial class MainGamePanel
                 ListEmptyBlock.Remove(block);
                 ListEmptyBlock.Add(block);
                 isEmpty = true;
+                dataManager?.MarkProgress();
             }
             // Built after any reparenting, so the move starts where the piece now is.
             doMoveAnchorPos = piece.LocalMoveTo(Vector3.zero, 0.11f).OnComplete(() =>

@@ -239,6 +239,7 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
         Listen<int>(BlockPEventType.UpdateHistoryScore, UpdateHistoryScore);
         Listen(BlockPEventType.RefreshItem, SetItemUI);
         Listen(BlockPEventType.UIStore, OnStoreCoins);
+        Listen<UICongratulation.GameType>(BlockPEventType.HideCongratulation, TakeBox);
     }
 
     protected override void Start()
@@ -303,6 +304,7 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
 
     public void Init()
     {
+        boxBeingPaid = -1;
         StopGameOverRoutines();
         HidePopups();
         DataManager.IsWaitUpdateScore = false;
@@ -324,6 +326,7 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
     public void InitContinue()
     {
         var dm = dataManager!;
+        boxBeingPaid = -1;
         StopGameOverRoutines();
         isAddCoin = true;
         DataManager.IsWaitUpdateScore = false;
@@ -424,9 +427,7 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
 
     public void refreshBlock()
     {
-        if (refreshBlockRoutine != null)
-            StopCoroutine(refreshBlockRoutine);
-        refreshBlockRoutine = null;
+        StopDeal();
         UpdateRoteOn();
         ListBlock.Clear();
         ListEmptyBlock.Clear();
@@ -449,13 +450,33 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
             refreshBlockRoutine = StartCoroutine(DealRoutine(rotations));
     }
 
+    /// <summary>The piece a running deal is yet to put into <paramref name="slot"/>, as its saved record; none otherwise.</summary>
+    public BlockGroup? PlannedPiece(int slot) => slot >= 0 && slot < dealPlan.Length ? dealPlan[slot] : null;
+
+    // The tray a running deal brings, decided when it starts: saved whole from its first frame on, it comes back
+    // whole after a crash, although its pieces slide in one per frame.
+    private readonly BlockGroup?[] dealPlan = new BlockGroup?[4];
+
+    private void StopDeal()
+    {
+        if (refreshBlockRoutine != null)
+            StopCoroutine(refreshBlockRoutine);
+        refreshBlockRoutine = null;
+        Array.Clear(dealPlan);
+    }
+
     private IEnumerator DealRoutine(List<int>? rots)
     {
-        yield return null;
         int count = IsDaily ? transPanelTmp.Length : Math.Min(3, transPanelTmp.Length);
+        for (int i = 0; i < count && i < dealPlan.Length; i++)
+            dealPlan[i] = PlanOne(i, rots);
+        dataManager?.MarkProgress();
+        yield return null;
         for (int i = 0; i < count; i++)
         {
-            DealOne(i, rots);
+            DealOne(i);
+            if (i < dealPlan.Length)
+                dealPlan[i] = null;
             yield return null;
         }
         if (!IsDaily && transPanel.Length > 3 && BlockPuzzleMono.PieceIn(transPanel[3]) is { } held)
@@ -469,9 +490,26 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
         refreshBlockRoutine = null;
     }
 
-    private void DealOne(int i, List<int>? rots)
+    // Shape, colour and angle of the piece for slot i, drawn as the deal has always drawn them.
+    private BlockGroup? PlanOne(int i, List<int>? rots)
     {
         if (i >= ListGroup.Count)
+            return null;
+        int color;
+        if (!IsDaily && isClearBlock && i < CardData.BlockColorId.Count)
+            color = CardData.BlockColorId[i];
+        else if (IsDaily)
+            color = 5;
+        else
+            color = GetBlockColorId(i);
+        int r = rots != null && rots.Count > i ? rots[i] : EngineRandom.Range(0, BlockData.rotations.Length);
+        int angle = BlockData.rotations[Math.Clamp(r, 0, BlockData.rotations.Length - 1)];
+        return new BlockGroup(i, ListGroup[i], color, angle);
+    }
+
+    private void DealOne(int i)
+    {
+        if (i >= ListGroup.Count || i >= dealPlan.Length || dealPlan[i] is not { } plan)
             return;
         var slot = transPanelTmp[i];
         var old = BlockPuzzleMono.PieceIn(slot);
@@ -482,7 +520,7 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
             ListEmptyBlock.Remove(old);
             BlockPool.Instance.RecycleGO(old.gameObject);
         }
-        var go = BlockPool.Instance.GetGameObj(slot, ListGroup[i], false);
+        var go = BlockPool.Instance.GetGameObj(slot, plan.id, false);
         var block = go?.GetComponent<Block>();
         if (go == null || block == null)
             return;
@@ -497,17 +535,8 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
         dealSlide = block.dealSlide;
         ListBlock.Add(block);
         ListEmptyBlock.Add(block);
-        int color;
-        if (!IsDaily && isClearBlock && i < CardData.BlockColorId.Count)
-            color = CardData.BlockColorId[i];
-        else if (IsDaily)
-            color = 5;
-        else
-            color = GetBlockColorId(i);
-        int r = rots != null && rots.Count > i ? rots[i] : EngineRandom.Range(0, BlockData.rotations.Length);
-        int angle = BlockData.rotations[Math.Clamp(r, 0, BlockData.rotations.Length - 1)];
-        block.index = ListGroup[i];
-        block.SetIntColorAngle(color, angle);
+        block.index = plan.id;
+        block.SetIntColorAngle(plan.color, plan.angle);
         block.BlockInit(IsDaily);
         // Normal cell scale only after the images are mapped again: a recycled piece has empty slots until then.
         block.ResetScale(false);
@@ -582,9 +611,7 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
 
     public void ResetData(bool isAct)
     {
-        if (refreshBlockRoutine != null)
-            StopCoroutine(refreshBlockRoutine);
-        refreshBlockRoutine = null;
+        StopDeal();
         var pool = BlockPool.Instance;
         foreach (var slot in transPanelTmp)
         {

@@ -53,6 +53,7 @@ public static class StartScene
         mask.gameObject.AddComponent<UIMask>();
         OverlayTemplates.RegisterAll();
         MenuTemplates.RegisterAll();
+        RateLanguageTemplates.RegisterAll();
         TetrisTemplates.Register();
         OverlayPreview.AddIfRequested(root);
         return root;

@@ -77,6 +77,7 @@ public partial class DataManager
             return;
         }
         score += block;
+        MarkProgress();
         if (GetIsNewGuid())
         {
             score = 0;
@@ -100,6 +101,7 @@ public partial class DataManager
             return;
         }
         score += bonus;
+        MarkProgress();
         if (GetIsNewGuid())
         {
             score = 0;
@@ -118,6 +120,7 @@ public partial class DataManager
     {
         Daily += points;
         DailyScore = Daily;
+        MarkProgress();
         EventCenter.Broadcast(BlockPEventType.UpdateDailyScore, Daily);
     }
 

@@ -45,8 +45,6 @@ public partial class DataManager : IComboCheckerOwner
     /// <summary>The best score as loaded at start-up.</summary>
     public int HistoryScoreTemp;
 
-    private int timerSave;
-
     public DataManager()
     {
         ItemData = new ItemData();
@@ -274,12 +272,8 @@ public partial class DataManager : IComboCheckerOwner
         {
             SingleBlockData.Socre = score;
             Store.SetString(GameDataKey, FieldJson.ToJson(SingleBlockData));
-            timerSave++;
-            if (timerSave > 1)
-            {
-                Store.Save();
-                timerSave = 0;
-            }
+            // Flushed with the rest of the frame, so the saved game never reaches the disk apart from its best.
+            SaveCommit.Request();
         }
         catch (Exception ex)
         {
@@ -292,6 +286,31 @@ public partial class DataManager : IComboCheckerOwner
         if (WriteArchiveText())
             ItemData.SaveData();
     }
+
+    // ---- Progress ------------------------------------------------------------------------------------------------
+
+    private bool progressChanged;
+
+    /// <summary>
+    /// Something the player sees changed the game in play (a drop, a deal, a prop, a box, a revive): at the next
+    /// commit the board, the tray and the records that go with them are written together.
+    /// </summary>
+    public void MarkProgress()
+    {
+        progressChanged = true;
+        SaveCommit.Request();
+    }
+
+    /// <summary>Whether progress was marked since the last call; the commit's writer asks once per commit.</summary>
+    public bool TakeProgressChange()
+    {
+        bool changed = progressChanged;
+        progressChanged = false;
+        return changed;
+    }
+
+    /// <summary>The archive (best scores) and the coins and props into the store, for the commit that follows.</summary>
+    public void WriteProgressRecords() => SaveGameArchiveData();
 
     /// <summary>The archive's text into the store, without a flush; false (logged) when it could not be written.</summary>
     private bool WriteArchiveText()

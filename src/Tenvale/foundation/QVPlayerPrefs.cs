@@ -3,7 +3,11 @@ using Tenvale.Engine;
 
 namespace QVSdk;
 
-/// <summary>The one door to the settings store. A flag is the integer 1 or 0 under its key.</summary>
+/// <summary>
+/// The one door to the settings store. A flag is the integer 1 or 0 under its key. The Save operations store and ask
+/// for a commit: during a frame the flush comes once at the frame's end, together with everything else the frame
+/// changed (<see cref="SaveCommit"/>).
+/// </summary>
 public static class QVPlayerPrefs
 {
     private static SettingsStore Store => SettingsStore.Current;
@@ -23,22 +27,22 @@ public static class QVPlayerPrefs
     public static void SaveInt(string key, int value)
     {
         SetInt(key, value);
-        Store.Save();
+        SaveCommit.Request();
     }
 
     public static void SaveBool(string key, bool value)
     {
         SetBool(key, value);
-        Store.Save();
+        SaveCommit.Request();
     }
 
-    /// <summary>Stores and flushes; never throws. A failure is reported to analytics (the store logs it).</summary>
+    /// <summary>Stores and asks for a commit; never throws. A failure seen here is reported to analytics (the store logs it).</summary>
     public static void SaveString(string key, string value)
     {
         try
         {
             SetString(key, value);
-            if (Store.Save())
+            if (SaveCommit.Request())
                 return;
             // The store has said so, once for a run of failed saves.
         }
@@ -49,7 +53,7 @@ public static class QVPlayerPrefs
         MyGameAnalytics.LogEvent("PlayerPrefs_runOutOfMemory");
     }
 
-    public static void Save() => Store.Save();
+    public static void Save() => SaveCommit.Request();
 
     public static bool HasKey(string key) => Store.HasKey(key);
 }

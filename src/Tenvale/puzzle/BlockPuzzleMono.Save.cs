@@ -38,11 +38,13 @@ public partial class BlockPuzzleMono
             return;
         if (single.blockGroups == null || single.blockGroups.Length < Math.Max(SlotCount, blockTrans.Count))
             single.blockGroups = new BlockGroup?[Math.Max(SlotCount, blockTrans.Count)];
+        var screen = GetComponentInParent<IBoardScreen>(true);
         for (int n = 0; n < blockTrans.Count; n++)
         {
             var piece = PieceIn(blockTrans[n]);
-            // An empty slot clears its record, or a placed piece would come back as a second copy.
-            single.blockGroups[n] = piece != null ? piece.BlockGroupData(n) : null;
+            // An empty slot clears its record, or a placed piece would come back as a second copy; a slot a running
+            // deal has yet to fill keeps the piece it is bringing.
+            single.blockGroups[n] = piece != null ? piece.BlockGroupData(n) : screen?.PlannedPiece(n);
         }
         single.isEmpty = blockTrans.Count > 3 && PieceIn(blockTrans[3]) != null;
     }
@@ -138,10 +140,11 @@ public partial class BlockPuzzleMono
             }
         }
         var slots = new BlockGroup?[SlotCount];
+        var screen = GetComponentInParent<IBoardScreen>(true);
         for (int n = 0; n < blockTrans.Count && n < SlotCount; n++)
         {
             var piece = PieceIn(blockTrans[n]);
-            slots[n] = piece != null ? piece.BlockGroupData(n) : null;
+            slots[n] = piece != null ? piece.BlockGroupData(n) : screen?.PlannedPiece(n);
         }
         if (saved != null)
         {

@@ -23,6 +23,9 @@ public interface IBoardScreen
 {
     /// <summary>Shows the tray again after the board was drawn anew.</summary>
     void RefreshBlockS();
+
+    /// <summary>The piece a running deal is yet to put into a tray slot, as its saved record; none otherwise.</summary>
+    BlockGroup? PlannedPiece(int slot);
 }
 
 /// <summary>The play host of the running scene.</summary>

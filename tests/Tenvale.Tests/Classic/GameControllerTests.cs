@@ -280,7 +280,8 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal("French", LocalizationManager.Language);
         // The same day: no second new-day count.
         Assert.Equal(1, dm.mGameArchiveData.NotificationNum);
-        Assert.Equal(2, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
+        // The tray the first game was dealing was saved whole, so that game goes on rather than a second one.
+        Assert.Equal(1, QVPlayerPrefs.GetInt(PrefsKey.New_player_Playnum, 0));
     }
 
     [Theory]

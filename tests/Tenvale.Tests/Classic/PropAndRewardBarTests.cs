@@ -198,13 +198,15 @@ public sealed class PropAndRewardBarTests : IDisposable
         Assert.True(mask.gameObject.activeSelf);
         Assert.Equal(1f, Bar.fillAmount);
         Assert.True(scene.Host.StepUntil(() => scene.UI.IsShowing<UICongratulation>(), 300));
-        Assert.Equal(1, single.curGetBoxCount);
+        // The box is taken with its payment, when the popup closes.
+        Assert.Equal(0, single.curGetBoxCount);
         Assert.False(mask.gameObject.activeSelf);
         Assert.Equal(0f, Bar.fillAmount);
 
         int coins = Items.GlodNum;
         scene.UI.GetUIView<UICongratulation>()!.playBtn!.onClick.Invoke();
         Assert.Equal(coins + 10, Items.GlodNum);
+        Assert.Equal(1, single.curGetBoxCount);
         // The coin gain plays, then the coin text counts up to the new amount.
         scene.Host.StepSeconds(1.5f);
         Assert.Equal((coins + 10).ToString(System.Globalization.CultureInfo.InvariantCulture), Text("transProp/GoldBg/TxtCoin"));
@@ -213,8 +215,8 @@ public sealed class PropAndRewardBarTests : IDisposable
         single.curGetBoxCount = 4;
         Score(7001);
         Assert.True(scene.Host.StepUntil(() => scene.UI.IsShowing<UICongratulation>(), 300));
-        Assert.Equal(7, single.curGetBoxCount);
         scene.UI.GetUIView<UICongratulation>()!.OnClickClose();
+        Assert.Equal(7, single.curGetBoxCount);
         Score(7600);
         scene.Host.StepSeconds(0.4f);
         Assert.Equal(0.6f, Bar.fillAmount, 3);
@@ -234,6 +236,7 @@ public sealed class PropAndRewardBarTests : IDisposable
         Assert.Equal(100f / 1500f, Bar.fillAmount, 3);
         Score(3010);
         Assert.True(scene.Host.StepUntil(() => scene.UI.IsShowing<UICongratulation>(), 300));
+        scene.UI.GetUIView<UICongratulation>()!.OnClickClose();
         Assert.Equal(2, scene.Data.SingleBlockData.curGetBoxCount);
     }
 
@@ -342,6 +345,7 @@ public sealed class PropAndRewardBarTests : IDisposable
 
         Score(1530);
         Assert.True(scene.Host.StepUntil(() => scene.UI.IsShowing<UICongratulation>(), 300));
+        scene.UI.GetUIView<UICongratulation>()!.OnClickClose();
         Assert.Equal(1, scene.Data.SingleBlockData.curGetBoxCount);
     }
 }

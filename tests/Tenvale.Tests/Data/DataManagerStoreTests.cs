@@ -109,15 +109,26 @@ public sealed class DataManagerStoreTests : IDisposable
     }
 
     [Fact]
-    public void Every_second_classic_save_flushes_the_store()
+    public void Every_classic_save_reaches_the_disk_and_inside_a_batch_once_at_its_end()
     {
         var dm = h.Start();
         dm.SetSore(10);
         dm.SaveSingleBlockData();
-        Assert.False(SettingsStore.OpenFolder(h.Dir).HasKey("tempDataKey"));
+        Assert.Contains("\"Socre\":10", SettingsStore.OpenFolder(h.Dir).GetString("tempDataKey"));
+
+        // A frame is a batch: the saved game and the coins of the same frame go to the disk in one flush, at its end.
+        long before = SaveCommit.Commits;
+        SaveCommit.BeginBatch();
         dm.SetSore(20);
         dm.SaveSingleBlockData();
-        Assert.Contains("\"Socre\":20", SettingsStore.OpenFolder(h.Dir).GetString("tempDataKey"));
+        dm.ItemData.GlodNum = 310;
+        dm.ItemData.SaveData();
+        Assert.Contains("\"Socre\":10", SettingsStore.OpenFolder(h.Dir).GetString("tempDataKey"));
+        Assert.True(SaveCommit.EndBatch());
+        var disk = SettingsStore.OpenFolder(h.Dir);
+        Assert.Contains("\"Socre\":20", disk.GetString("tempDataKey"));
+        Assert.Equal(310, disk.GetInt("Player_GlodNum"));
+        Assert.Equal(before + 1, SaveCommit.Commits);
     }
 
     [Fact]

@@ -36,8 +36,9 @@ public sealed class SystemLanguageStartTests : IDisposable
     [InlineData("fr-FR", "French")]
     [InlineData("zh-TW", "ChineseTraditional")]
     [InlineData("pt-BR", "Portuguese")]
-    // Offered by the table but not among the languages a first start picks.
-    [InlineData("hi-IN", "English")]
+    // The language list's last three count too; a language the game does not speak gives English.
+    [InlineData("hi-IN", "Hindi")]
+    [InlineData("fil-PH", "Filipino")]
     [InlineData("fi-FI", "English")]
     public void A_first_start_takes_the_system_language(string culture, string expected)
     {
