@@ -58,6 +58,8 @@ public sealed class TetrisController : MonoBehaviour, ITetrisController, IPointe
     public int shapeStepIsFast => touch.shapeStepIsFast;
 
     private bool _madeOnce;
+    // The board and the score changed (a landing, a clear's end): both reach the store at the end of the frame.
+    private bool _commitPending;
     private Action? _onSweepEnd;
     private Action<Vector3, int, int>? _onClearPoints;
 
@@ -162,6 +164,7 @@ public sealed class TetrisController : MonoBehaviour, ITetrisController, IPointe
         if (ShapeSpawner is null || Mode is null)
             return;
         curShape = null;
+        _commitPending = true;
         var (pool, id) = ShapeSpawner.GetSpawnShapePrefab();
         var shape = ShapeSpawner.InstantiateShape(pool, id);
         curShape = shape;
@@ -220,6 +223,11 @@ public sealed class TetrisController : MonoBehaviour, ITetrisController, IPointe
             TetrisTouchInput.ApplyKeys(curShape);
         touch.Tick(dt);
         TetrisLogEvent.GameTimerEvent(isPause);
+        if (_commitPending && !Mode.IsClearing && !Mode.PendingSpawn)
+        {
+            _commitPending = false;
+            SaveData();
+        }
     }
 
     public void Pause()

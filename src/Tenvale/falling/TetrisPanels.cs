@@ -129,10 +129,8 @@ public sealed class UIBlockTop_Tetris : UIView
 
     private void Captions()
     {
-        if (bestText is not null)
-            bestText.text = LocalizationManager.Localize("game.highestScores").ToUpperInvariant();
-        if (ScoreText is not null)
-            ScoreText.text = LocalizationManager.Localize("game.score").ToUpperInvariant();
+        ArabicTextTools.SetText(bestText, LocalizationManager.ToUpperCaption(LocalizationManager.Localize("game.highestScores")));
+        ArabicTextTools.SetText(ScoreText, LocalizationManager.ToUpperCaption(LocalizationManager.Localize("game.score")));
     }
 
     public override void Active()

@@ -90,8 +90,10 @@ public static class TetrisTemplates
         var reward = UIBuild.Rect("Reward", r, new Vector2(700f, 120f));
         reward.anchoredPosition = new Vector2(-145f, h / 2 + 95f);
         var barBack = Picture("Bar", reward, new Vector2(560f, 40f), new Vector2(-50f, 0f), ArtBook.Names.BarBack);
-        var fill = Picture("Fill", barBack.transform, new Vector2(548f, 28f), Vector2.zero, ArtBook.Names.BarFill);
+        var fill = Picture("Fill", barBack.transform, new Vector2(548f, 28f), Vector2.zero, ArtBook.Names.BarFill, sliced: false);
+        fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
+        fill.fillOrigin = FillOrigin.Left;
         fill.fillAmount = 0f;
         Picture("Box", reward, new Vector2(100f, 100f), new Vector2(290f, 0f), ArtBook.Names.Star, sliced: false);
         var open = Picture("BoxOpen", reward, new Vector2(160f, 160f), new Vector2(290f, 0f), ArtBook.Names.Glow, new Color(1f, 0.9f, 0.5f, 0.9f), sliced: false);
