@@ -197,4 +197,19 @@ public sealed class TetrisFlowTests
         Assert.Equal(NumberText.Of(score), top.textScore.text);
         Assert.Equal(150, UIBlockTop_Tetris.Counted(100, 200, 0.5f));
     }
+
+    [Theory]
+    [InlineData(KeyCode.A, -1)]
+    [InlineData(KeyCode.LeftArrow, -1)]
+    [InlineData(KeyCode.D, 1)]
+    [InlineData(KeyCode.RightArrow, 1)]
+    public void A_key_pressed_and_released_within_one_frame_still_steps_the_shape(KeyCode key, int dx)
+    {
+        using var run = new FallingRun().Open();
+        var shape = run.Ctrl.curShape!;
+        int x = shape.RootCell.x;
+        run.Host.Keys.Down(key).Up(key);
+        run.Host.Step(1);
+        Assert.Equal(x + dx, shape.RootCell.x);
+    }
 }
