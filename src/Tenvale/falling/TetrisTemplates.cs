@@ -161,6 +161,12 @@ public static class TetrisTemplates
         root.name = "UITetrisSettlement";
         Object.DestroyImmediate(root.GetComponent<UISettlement>());
         root.transform.Find("bg/ScoreBg/BtnRank")?.gameObject.SetActive(false);
+        // This mode always ends on the third background: it says the game is over, not that a best was made.
+        var title = root.transform.Find("bg/ScoreBg/BgImage/Bg2/Ribbon/Title");
+        if (title?.GetComponent<LocalizedText>() is { } localized)
+            localized.LocalizationKey = "over.title";
+        if (title?.GetComponent<Label>() is { } label)
+            label.text = LocalizationManager.Localize("over.title");
         var menu = root.transform.Find("bg/ScoreBg/BtnMenu");
         if (menu != null)
             menu.anchoredPosition = new Vector2(0f, menu.anchoredPosition.y);
