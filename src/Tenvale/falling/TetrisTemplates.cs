@@ -166,7 +166,7 @@ public static class TetrisTemplates
         if (title?.GetComponent<LocalizedText>() is { } localized)
             localized.LocalizationKey = "over.title";
         if (title?.GetComponent<Label>() is { } label)
-            label.text = LocalizationManager.Localize("over.title");
+            ArabicTextTools.SetText(label, LocalizationManager.Localize("over.title"));
         var menu = root.transform.Find("bg/ScoreBg/BtnMenu");
         if (menu != null)
             menu.anchoredPosition = new Vector2(0f, menu.anchoredPosition.y);
