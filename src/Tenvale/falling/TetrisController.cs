@@ -33,6 +33,7 @@ public sealed class TetrisController : MonoBehaviour, ITetrisController, IPointe
     public RectTransform? GameBoardTrans;
     public TetrisRewardBoxWrap? rewardUI;
     public TetrisHistoryScoreEff? HighScoreEff;
+    public TetrisStopHighLightEff? StopHighLightEff;
 
     public TetrisShape? curShape;
     public TetrisMode? Mode;
@@ -62,6 +63,7 @@ public sealed class TetrisController : MonoBehaviour, ITetrisController, IPointe
     private bool _commitPending;
     private Action? _onSweepEnd;
     private Action<Vector3, int, int>? _onClearPoints;
+    private TetrisMode.CellsHandler? _onLanded;
 
     protected override void Awake()
     {
@@ -104,8 +106,9 @@ public sealed class TetrisController : MonoBehaviour, ITetrisController, IPointe
                 TetrisItemEffectCtrl = new TetrisItemEffectCtrl(effectGoParent);
             _onSweepEnd = OnGameOverSweepEnd;
             _onClearPoints = (at, points, rows) => TetrisComboEff?.ShowEff(at, points, rows);
+            _onLanded = cells => StopHighLightEff?.Play(cells);
         }
-        Mode = new TetrisMode(this, Score, TetrisBgGridItemCtrl, TetrisItemEffectCtrl, mapItemRt) { OnClearPoints = _onClearPoints };
+        Mode = new TetrisMode(this, Score, TetrisBgGridItemCtrl, TetrisItemEffectCtrl, mapItemRt) { OnClearPoints = _onClearPoints, OnLanded = _onLanded };
         ShapeSpawner!.Init();
         HighScoreEff?.Init(Freeze, Unfreeze);
     }
@@ -117,6 +120,7 @@ public sealed class TetrisController : MonoBehaviour, ITetrisController, IPointe
         TetrisItemEffectCtrl?.RecycleAllEffect();
         TetrisComboEff?.Hide();
         HighScoreEff?.Hide();
+        StopHighLightEff?.Hide();
         isPause = false;
         isPauseByShowHistroyEff = false;
         IsSweeping = false;
@@ -290,6 +294,8 @@ public sealed class TetrisController : MonoBehaviour, ITetrisController, IPointe
         TetrisBgGridItemCtrl?.AllItemShadowDeActive();
         TetrisShapeHint?.CleanHint();
         TetrisItemEffectCtrl?.RecycleAllEffect();
+        StopHighLightEff?.Hide();
+        TetrisComboEff?.Hide();
     }
 
     public void RePlayGame()

@@ -457,3 +457,63 @@ public sealed class TetrisHistoryScoreEff : MonoBehaviour
         }
     }
 }
+
+/// <summary>The landing highlight: a glow on each cell of the shape that just landed, fading out.</summary>
+public sealed class TetrisStopHighLightEff : MonoBehaviour
+{
+    public const string StopHighLightPath = "Prefabs/Tetris/Eff/StopHighLight";
+    public const float FadeTime = 0.4f;
+
+    public RectTransform? parent;
+    public readonly List<Image> inUse = new(8);
+    private Pool? _pool;
+    private float _t = -1f;
+
+    public void Play(ReadOnlySpan<Vector2Int> cells)
+    {
+        Hide();
+        _pool ??= Resources.Exists(StopHighLightPath) ? GameObjPool.Instance.GetPool(StopHighLightPath) : null;
+        if (_pool is null || parent is null)
+            return;
+        foreach (var c in cells)
+        {
+            if (!TetrisMode.IsInsideMap(c.x, c.y))
+                continue;
+            var go = _pool.GetGameObject();
+            var t = go.transform;
+            t.SetParent(parent, false);
+            t.localScale = Vector3.one;
+            var at = TetrisConst.CellCentre(c.x, c.y);
+            t.localPosition = new Vector3(at.x, at.y, 0f);
+            if (go.GetComponent<Image>() is { } img)
+                inUse.Add(img);
+        }
+        _t = 0f;
+        Fade(0f);
+    }
+
+    public void Hide()
+    {
+        foreach (var img in inUse)
+            _pool?.Recycle(img.gameObject);
+        inUse.Clear();
+        _t = -1f;
+    }
+
+    private void Fade(float f)
+    {
+        foreach (var img in inUse)
+            img.color = new Color(1f, 1f, 1f, 0.8f * (1f - f));
+    }
+
+    protected override void Update()
+    {
+        if (_t < 0f)
+            return;
+        _t += Time.deltaTime;
+        float f = MathF.Min(_t / FadeTime, 1f);
+        Fade(f);
+        if (f >= 1f)
+            Hide();
+    }
+}

@@ -20,6 +20,7 @@ public static class TetrisTemplates
         TetrisShapeTemplates.Register();
         Resources.RegisterTemplate(GameManager.TetrisGamePanelPath, BuildScreen);
         Resources.RegisterTemplate(HighLightPath, BuildHighLight);
+        Resources.RegisterTemplate(TetrisStopHighLightEff.StopHighLightPath, BuildStopHighLight);
         UIManager.RegisterTemplate<UIBlockTop_Tetris>(BuildTopBar);
         UIManager.RegisterTemplate<UITetrisSettlement>(BuildSettlement);
     }
@@ -28,6 +29,14 @@ public static class TetrisTemplates
     {
         var img = UIBuild.Image("HintHightLight", null!, new Vector2(TetrisConst.GridXDistance + 10f, TetrisConst.GridYDistance + 10f),
             new Color(1f, 0.92f, 0.45f, 0.55f), Sprite(ArtBook.Names.Round));
+        img.raycastTarget = false;
+        return img.gameObject;
+    }
+
+    private static GameObject BuildStopHighLight()
+    {
+        var img = UIBuild.Image("StopHighLight", null!, new Vector2(TetrisConst.GridXDistance + 16f, TetrisConst.GridYDistance + 16f),
+            new Color(1f, 1f, 1f, 0.8f), Sprite(ArtBook.Names.Glow));
         img.raycastTarget = false;
         return img.gameObject;
     }
@@ -53,6 +62,7 @@ public static class TetrisTemplates
         var cells = FallingDebugScene.Grid("Cells", board, TetrisBgGridItemCtrl.FilledSprite, Color.white, shown: false);
         var ghosts = FallingDebugScene.Grid("Shadow", board, TetrisBgGridItemCtrl.FilledSprite, new Color(1f, 1f, 1f, 0.3f), shown: false);
         var shapes = Layer("Shapes", board);
+        var landing = Layer("StopHighLight", board);
         var effects = Layer("Effects", board);
 
         var combo = Layer("ComboEff", board);
@@ -126,6 +136,9 @@ public static class TetrisTemplates
         ctrl.GameBoardTrans = game;
         ctrl.rewardUI = wrap;
         ctrl.HighScoreEff = history;
+        var stop = landing.gameObject.AddComponent<TetrisStopHighLightEff>();
+        stop.parent = landing;
+        ctrl.StopHighLightEff = stop;
 
         var panel = root.AddComponent<TetrisGamePanel>();
         panel.tetrisController = ctrl;

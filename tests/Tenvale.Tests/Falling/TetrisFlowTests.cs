@@ -212,4 +212,17 @@ public sealed class TetrisFlowTests
         run.Host.Step(1);
         Assert.Equal(x + dx, shape.RootCell.x);
     }
+
+    [Fact]
+    public void A_landing_glows_on_the_landed_cells_then_fades_and_the_next_shape_enters()
+    {
+        using var run = new FallingRun().Open();
+        var shape = run.Ctrl.curShape!;
+        shape.SetRootCell(new Vector2Int(4, 18));
+        int cells = shape.Cells.Length;
+        Assert.True(run.Host.StepUntil(() => run.Ctrl.step == 1, 200, 1f / 60f));
+        Assert.Equal(cells, run.Ctrl.StopHighLightEff!.inUse.Count);
+        run.Host.StepSeconds(TetrisStopHighLightEff.FadeTime + 0.05f, 1f / 60f);
+        Assert.Empty(run.Ctrl.StopHighLightEff.inUse);
+    }
 }
