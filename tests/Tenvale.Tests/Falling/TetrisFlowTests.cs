@@ -225,4 +225,31 @@ public sealed class TetrisFlowTests
         run.Host.StepSeconds(TetrisStopHighLightEff.FadeTime + 0.05f, 1f / 60f);
         Assert.Empty(run.Ctrl.StopHighLightEff.inUse);
     }
+
+    [Fact]
+    public void Restart_from_the_pause_page_confirmed_starts_a_new_game_running_and_left_hand_moves_the_well_and_previews()
+    {
+        using var run = new FallingRun().Open();
+        run.Fill("#########.");
+        run.Ctrl.Score!.ShapeFallAddScore(50);
+        UIManager.Instance!.GetUIView<UIBlockTop_Tetris>()!.OnClickPause();
+        run.Host.Step(2);
+        var page = UIManager.Instance.GetUIView<UISetting>()!;
+        page.MainTogLeftHandClick();
+        var panel = run.Gm.TetrisGamePanelObject!.GetComponent<TetrisGamePanel>()!;
+        Assert.Equal(TetrisGamePanel.gameLefttPos, panel.gameRectTrans!.anchoredPosition);
+        Assert.Equal(TetrisGamePanel.hintLefttPos, panel.hintRectTrans!.anchoredPosition);
+        page.MainTogLeftHandClick();
+        Assert.Equal(TetrisGamePanel.gameRightPos, panel.gameRectTrans.anchoredPosition);
+
+        page.TetrisOnClickReplay();
+        run.Host.Step(2);
+        var confirm = UIManager.Instance.GetUIView<UINewGame>()!;
+        confirm.OnClickYes();
+        run.Host.Step(2);
+        Assert.Equal(0, run.Mode.GetPlaceCount());
+        Assert.Equal(0, run.Ctrl.Score!.ScoreData.score);
+        Assert.False(run.Ctrl.isPause);
+        Assert.False(run.Ctrl.curShape!.isPause);
+    }
 }
