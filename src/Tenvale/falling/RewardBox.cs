@@ -182,7 +182,12 @@ public sealed class TetrisRewardBoxWrap : MonoBehaviour
     {
         controller = ctrl;
         if (isInit)
+        {
+            // The table is read again at every opening, so values fetched at start-up apply (the points table too:
+            // a new score object reads its own).
+            rewardMgr?.UpdateData(RewardBoxDataPath);
             return;
+        }
         isInit = true;
         rewardMgr = RewardBoxMgr.GetMgr(RewardBoxDataPath, RewardBoxKey, OnGetReward);
         bar ??= transform.Find("Bar/Fill")?.GetComponent<Image>();
