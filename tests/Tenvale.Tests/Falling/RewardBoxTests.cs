@@ -85,4 +85,34 @@ public sealed class RewardBoxTests
         run.Host.StepSeconds(1.5f, 1f / 60f);
         Assert.False(UIManager.Instance!.IsShowing<UICongratulation>());
     }
+
+    [Fact]
+    public void A_reward_of_no_coins_takes_the_mask_down_and_resumes()
+    {
+        using var run = new FallingRun().Open();
+        var wrap = run.Ctrl.rewardUI!;
+        wrap.rewardMgr!.data!.item_count = 0;
+        run.Ctrl.Score!.ShapeFallAddScore(600);
+        run.Host.StepSeconds(TetrisRewardBoxWrap.BoxAnimTime + 0.05f, 1f / 60f);
+        UIManager.Instance!.GetUIView<UICongratulation>()!.OnPlayBtnEvent();
+        run.Host.Step(2);
+        Assert.False(run.Ctrl.isPause);
+        Assert.Equal(TetrisRewardBoxWrap.State.Filling, wrap.state);
+        Assert.False(wrap.transUIMask?.activeSelf ?? false);
+        Assert.Equal(1, wrap.rewardMgr.getTimes);
+    }
+
+    [Fact]
+    public void A_score_jumping_two_thresholds_opens_one_box_then_the_second_right_after_the_first_is_paid()
+    {
+        using var run = new FallingRun().Open();
+        var wrap = run.Ctrl.rewardUI!;
+        run.Ctrl.Score!.ShapeFallAddScore(1600);
+        run.Host.StepSeconds(TetrisRewardBoxWrap.BoxAnimTime + 0.05f, 1f / 60f);
+        UIManager.Instance!.GetUIView<UICongratulation>()!.OnPlayBtnEvent();
+        Assert.Equal(1, wrap.rewardMgr!.getTimes);
+        run.Host.StepSeconds(TetrisRewardBoxWrap.CoinFlyTime + TetrisRewardBoxWrap.LabelWait + wrap.tweenDurationCoin + 0.1f, 1f / 60f);
+        Assert.Equal(TetrisRewardBoxWrap.State.Opening, wrap.state);
+        Assert.True(run.Ctrl.isPause);
+    }
 }
