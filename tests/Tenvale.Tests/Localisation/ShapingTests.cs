@@ -115,4 +115,27 @@ public sealed class ShapingTests : IDisposable
         Assert.Same(first, shaper.Shape(null, true, "नया सर्वश्रेष्ठ स्कोर!"));
         Assert.Equal(count, shaper.ShapeCount);
     }
+
+    [Fact]
+    public void A_frame_with_unchanged_shaped_labels_shapes_nothing_and_allocates_nothing()
+    {
+        using var host = HeadlessHost.Create();
+        TextMeasurement.Shaper = shaper;
+        string[] texts = ["नया सर्वश्रेष्ठ स्कोर!", ArabicTextTools.FixUnwrapped("لا توجد مساحة!"), "No space left"];
+        for (var i = 0; i < 30; i++)
+        {
+            UIBuild.Label("label" + i, host.Canvas.transform, new Vector2(200f, 100f), texts[i % 3], 30, TextAnchor.MiddleCenter);
+        }
+        host.Step(3);
+        host.Render();
+        var shaped = shaper.ShapeCount;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            host.Step();
+            host.Render();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(shaped, shaper.ShapeCount);
+    }
 }
