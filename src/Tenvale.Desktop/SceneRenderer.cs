@@ -8,8 +8,8 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Tenvale.Desktop;
 
 /// <summary>
-/// Draws the engine's render list: images (simple, sliced, filled, grey), labels glyph by glyph at the measured
-/// advances, masks as scissor rectangles, colours with their group alpha; bars beside a letterboxed canvas.
+/// Draws the engine's render list: images (simple, sliced, filled, grey), labels by their shaped glyphs (from the
+/// shared atlas) or, unshaped, glyph by glyph at the measured advances, masks as scissor rectangles, colours with their group alpha; bars beside a letterboxed canvas.
 /// Sprites go into one atlas on first sight (the first frame makes its sprites' pixels in parallel); opaque
 /// pictures, and opaque nine-slice centres, are drawn without blending, and a backdrop that covers the screen
 /// stands in for clearing it.
