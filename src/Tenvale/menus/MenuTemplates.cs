@@ -13,13 +13,13 @@ public static class MenuTemplates
 {
     public const string LoadingName = "UILoading";
 
-    private static readonly Color Plate = new(0.07f, 0.09f, 0.25f, 0.6f);
+    internal static readonly Color Plate = new(0.07f, 0.09f, 0.25f, 0.6f);
     private static readonly Color NavyPlate = new(0.17f, 0.22f, 0.44f, 0.95f);
-    private static readonly Color CaptionColour = new(0.76f, 0.81f, 1f, 1f);
-    private static readonly Color RowPlate = new(0.91f, 0.93f, 1f, 1f);
+    internal static readonly Color CaptionColour = new(0.76f, 0.81f, 1f, 1f);
+    internal static readonly Color RowPlate = new(0.91f, 0.93f, 1f, 1f);
     private static readonly Color RotateColour = new(0.62f, 0.42f, 0.95f, 1f);
     private static readonly Color ResetColour = new(0.24f, 0.61f, 0.92f, 1f);
-    private static readonly Color DialogDim = new(0.03f, 0.04f, 0.14f, 0.72f);
+    internal static readonly Color DialogDim = new(0.03f, 0.04f, 0.14f, 0.72f);
 
     public static void RegisterAll()
     {
@@ -28,11 +28,12 @@ public static class MenuTemplates
         UIManager.RegisterTemplate<UINewGame>(BuildNewGame);
         UIManager.RegisterTemplate<UIStore>(BuildStore);
         UIManager.RegisterTemplate<UITips>(BuildTips);
+        DailyTemplates.RegisterAll();
     }
 
     // ---- Shared parts ----------------------------------------------------------------------------------------------
 
-    private static Label Localized(string name, RectTransform parent, Vector2 size, Vector2 pos, string key, int fontSize, Color color,
+    internal static Label Localized(string name, RectTransform parent, Vector2 size, Vector2 pos, string key, int fontSize, Color color,
         bool fit = false, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = Text(name, parent, size, pos, LocalizationManager.Localize(key), fontSize, color);
@@ -43,7 +44,7 @@ public static class MenuTemplates
         return label;
     }
 
-    private static Button CaptionButton(string name, RectTransform parent, Vector2 size, Vector2 pos, string sprite, string key, string? icon, int fontSize = 52)
+    internal static Button CaptionButton(string name, RectTransform parent, Vector2 size, Vector2 pos, string sprite, string key, string? icon, int fontSize = 52)
     {
         var button = Button(name, parent, size, pos, sprite, LocalizationManager.Localize(key), icon, fontSize);
         var text = button.transform.Find("Text")!.gameObject.AddComponent<LocalizedText>();
@@ -53,14 +54,14 @@ public static class MenuTemplates
     }
 
     /// <summary>A light card with a ribbon title, as the settlement and revive dialogs have.</summary>
-    private static void Card(RectTransform parent, Vector2 size, float y, string titleKey, out Label title, string titleName = "Title")
+    internal static void Card(RectTransform parent, Vector2 size, float y, string titleKey, out Label title, string titleName = "Title")
     {
         Picture("Card", parent, size, new Vector2(0f, y), ArtBook.Names.Panel);
         var ribbon = Picture("Ribbon", parent, new Vector2(760f, 180f), new Vector2(0f, y + size.y / 2f - 10f), ArtBook.Names.Ribbon);
         title = Localized(titleName, ribbon.transform, new Vector2(560f, 110f), new Vector2(0f, 18f), titleKey, 62, Color.white, fit: true);
     }
 
-    private static void Badge(RectTransform parent, string name, string icon, Color colour, float side, Vector2 pos)
+    internal static void Badge(RectTransform parent, string name, string icon, Color colour, float side, Vector2 pos)
     {
         var badge = Group(name, parent, new Vector2(side, side), pos);
         Picture("Shadow", badge, new Vector2(side, side), new Vector2(0f, -side * 0.05f), ArtBook.Names.Circle, Shadow, sliced: false);
@@ -82,7 +83,7 @@ public static class MenuTemplates
         Picture("Line", logo, new Vector2(360f, 10f), new Vector2(0f, -190f), ArtBook.Names.Round, new Color(1f, 1f, 1f, 0.18f));
     }
 
-    private static RectTransform Background(RectTransform root)
+    internal static RectTransform Background(RectTransform root)
     {
         var bg = UIBuild.Image("Backdrop", root, Vector2.zero, Color.white, Sprite(ArtBook.Names.Background));
         bg.raycastTarget = true;
@@ -186,7 +187,7 @@ public static class MenuTemplates
     }
 
     /// <summary>A glint sweeping over a button, clipped to it.</summary>
-    private static void AddSweep(RectTransform button)
+    internal static void AddSweep(RectTransform button)
     {
         var size = button.sizeDelta;
         var clip = UIBuild.Rect("Sweep", button, size - new Vector2(28f, 36f));
