@@ -21,6 +21,8 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
     private readonly string _root;
     private readonly List<(string Path, Face Face, HbFont Font, float PerSize, float Ascent)> _faces = [];
     private readonly Dictionary<string, int[]> _chains = new(StringComparer.Ordinal);
+    // Per font object and weight, so a cached text is found without building the chain's key again.
+    private readonly Dictionary<(Font? Font, bool Bold), int[]> _chainOf = [];
     // Sized once, so a new text costs its own glyphs and never a growing table.
     private readonly Dictionary<(int[] Chain, string Text), ShapedText> _cache = new(MaxCached, ChainTextComparer.Instance);
     private readonly HbBuffer _buffer = new();
@@ -237,6 +239,17 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
     }
 
     private int[] ChainFor(Engine.Font? font, bool bold)
+    {
+        if (_chainOf.TryGetValue((font, bold), out var known))
+        {
+            return known;
+        }
+        var made = MakeChain(font, bold);
+        _chainOf[(font, bold)] = made;
+        return made;
+    }
+
+    private int[] MakeChain(Font? font, bool bold)
     {
         IReadOnlyList<string> files = font is null || font.Files.Count == 0 || (bold && font.Files.SequenceEqual(ArtRegistry.RegularFiles, StringComparer.Ordinal))
             ? (bold ? ArtRegistry.BoldFiles : ArtRegistry.RegularFiles)
