@@ -415,13 +415,14 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Hebrew points and Arabic vowel marks.</summary>
     internal static bool IsRtlMark(int cp) => cp is >= 0x0591 and <= 0x05C7 or >= 0x064B and <= 0x065F or 0x0670 or >= 0x06D6 and <= 0x06ED or >= 0xFB1E and <= 0xFB1E;
 
-    // Shaped glyphs from the pen position at the laid-out advances; each glyph rasterised at the whole pixel size
-    // nearest the label's and stretched to the exact one.
+    // Shaped glyphs from the pen position at the laid-out advances; each glyph rasterised at a whole pixel size near
+    // the label's and stretched to the exact one. Above 32 px the sizes go in steps of about 6%, so resizing the
+    // window adds few sizes to the atlas the glyphs share with the sprites.
     private void DrawShaped(QuadBatch batch, in RenderItem item, Frame frame, in TextRun run, ITextShaper shaper, bool bold, float pxPerUnit)
     {
         var m = item.Transform;
         float fontSize = item.FontSize;
-        var pixels = (int)MathF.Max(1f, MathF.Round(fontSize * pxPerUnit));
+        var pixels = RasterSize(fontSize * pxPerUnit);
         var unitsPerPixel = fontSize / pixels;
         var colour = Premultiply(item.ColorOf(in run));
         var baseline = run.Y - shaper.Ascent(item.Font, bold) * fontSize;
@@ -444,6 +445,17 @@ internal sealed class SceneRenderer : IDisposable
             }
             pen += g.Advance * fontSize;
         }
+    }
+
+    internal static int RasterSize(float pixels)
+    {
+        var p = (int)MathF.Max(1f, MathF.Round(pixels));
+        if (p <= 32)
+        {
+            return p;
+        }
+        var step = p / 16;
+        return (p + step / 2) / step * step;
     }
 
     public void Dispose() => _atlas.Dispose();
