@@ -133,11 +133,7 @@ public static class DailyTemplates
 
     public static GameObject BuildDallyEnd()
     {
-        var root = new GameObject("UIDallyEnd");
-        UIManager.Stretch(root.transform);
-        var dim = UIBuild.Image("Mask", root.transform, Vector2.zero, DialogDim);
-        UIBuild.Fill(dim.transform);
-        dim.raycastTarget = true;
+        var root = DimmedRoot("UIDallyEnd", "Mask", DialogDim);
         var panel = Group("Panel", root.transform, new Vector2(960f, 1300f), Vector2.zero);
 
         var win = Group("Win", panel, new Vector2(960f, 1300f), Vector2.zero);

@@ -161,29 +161,20 @@ public class UIDaily : UIView
             OnNextBtnClick();
     }
 
-    public void OnNextBtnClick()
-    {
-        if (isInit)
-            OverlayKit.PlaySound(AudioManager.button);
-        if (nextMonthButton != null)
-            nextMonthButton.interactable = false;
-        if (preMonthButton != null)
-            preMonthButton.interactable = true;
-        var today = GameClock.Today;
-        ShowMonthCalendar(today.Year, today.Month);
-        isInit = true;
-    }
+    public void OnNextBtnClick() => ShowMonthFromButton(GameClock.Today, onCurrentMonth: true);
 
-    public void OnPreBtnClick()
+    public void OnPreBtnClick() => ShowMonthFromButton(GameClock.Today.AddMonths(-1), onCurrentMonth: false);
+
+    // Only this month and the one before it can be shown, so each arrow stays live only while it leads somewhere.
+    private void ShowMonthFromButton(DateTime month, bool onCurrentMonth)
     {
         if (isInit)
             OverlayKit.PlaySound(AudioManager.button);
         if (nextMonthButton != null)
-            nextMonthButton.interactable = true;
+            nextMonthButton.interactable = !onCurrentMonth;
         if (preMonthButton != null)
-            preMonthButton.interactable = false;
-        var previous = GameClock.Today.AddMonths(-1);
-        ShowMonthCalendar(previous.Year, previous.Month);
+            preMonthButton.interactable = onCurrentMonth;
+        ShowMonthCalendar(month.Year, month.Month);
         isInit = true;
     }
 
