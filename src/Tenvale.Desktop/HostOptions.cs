@@ -28,6 +28,8 @@ public sealed record HostOptions
 
     /// <summary>A developer view of one overlay (not in the usage text).</summary>
     public string? Overlay { get; init; }
+    /// <summary>Hidden: switch the newbie guide on for this run (it still opens only until it has been finished once).</summary>
+    public bool Guide { get; init; }
     /// <summary>Hidden: draw as fast as possible instead of waiting for the display's refresh or the frame rate cap.</summary>
     public bool NoVsync { get; init; }
     /// <summary>Hidden: open a bare window with the same settings instead of the game (the reference for measurements).</summary>
@@ -122,6 +124,9 @@ public sealed record HostOptions
                         return null;
                     }
                     o = o with { Overlay = overlay };
+                    break;
+                case "--guide":
+                    o = o with { Guide = true };
                     break;
                 case "--no-vsync":
                     o = o with { NoVsync = true };

@@ -61,6 +61,7 @@ internal static class Program
             return 7;
         }
         LaunchOptions.DebugKeys = options.DebugKeys;
+        LaunchOptions.NewbieGuide = options.Guide;
         OverlayPreview.Requested = options.Overlay;
         // Sharp on high-density screens: Windows is told we scale ourselves (the canvas follows the pixel size).
         Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");

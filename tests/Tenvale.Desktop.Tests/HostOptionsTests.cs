@@ -15,8 +15,9 @@ public class HostOptionsTests
     [Fact]
     public void Hidden_check_options_are_read()
     {
-        var o = HostOptions.Parse(["--demo", "--pointer-log", "p.log", "--stats", "--no-vsync", "--empty-window"], out _)!;
-        Assert.Equal((true, "p.log", true, true, true), (o.Demo, o.PointerLog, o.Stats, o.NoVsync, o.EmptyWindow));
+        var o = HostOptions.Parse(["--demo", "--pointer-log", "p.log", "--stats", "--no-vsync", "--empty-window", "--guide"], out _)!;
+        Assert.Equal((true, "p.log", true, true, true, true), (o.Demo, o.PointerLog, o.Stats, o.NoVsync, o.EmptyWindow, o.Guide));
+        Assert.False(HostOptions.Parse([], out _)!.Guide);
         var falling = HostOptions.Parse(["--demo", "falling", "--frames", "5"], out _)!;
         Assert.Equal((false, true, 5), (falling.Demo, falling.DemoFalling, falling.Frames));
     }

@@ -116,8 +116,12 @@ public partial class GameManager
 
     // ---- Panels -----------------------------------------------------------------------------------------------------
 
+    /// <summary>The guide's screen over a made but hidden board screen (its piece pool serves the guide too).</summary>
     private void ShowNewbieGuide()
     {
+        initMainGamePanel();
+        HidePlayScreens();
+        UIManager.Instance?.Show<NewbieGuideGamePanel>();
     }
 
     private void ShowSettlement() => UIManager.Instance?.Show<UISettlement>();
@@ -168,29 +172,22 @@ public partial class GameManager
 
     // ---- The falling-blocks screen ---------------------------------------------------------------------------------
 
+    private TetrisGamePanel? TetrisPanel => TetrisGamePanelObject != null ? TetrisGamePanelObject.GetComponent<TetrisGamePanel>() : null;
+
     public void UITetrisGameOpen()
     {
         if (TetrisGamePanelObject == null)
             TetrisGamePanelObject = MakeScreen(TetrisGamePanelPath, "TetrisGamePanel");
+        TetrisPanel?.StartGame();
     }
 
-    public void UITetrisGameQuit()
-    {
-    }
+    public void UITetrisGameQuit() => TetrisPanel?.QuitGame();
 
-    public void UITetrisRePlayGame()
-    {
-    }
+    public void UITetrisRePlayGame() => TetrisPanel?.RePlayGame();
 
-    public void UITetrisPause()
-    {
-    }
+    public void UITetrisPause() => TetrisPanel?.Pause();
 
-    public void UITetrisResume()
-    {
-    }
+    public void UITetrisResume() => TetrisPanel?.Resume();
 
-    public void UITetrisLeftHand(bool isLeft)
-    {
-    }
+    public void UITetrisLeftHand(bool isLeft) => TetrisPanel?.LeftHand(isLeft);
 }

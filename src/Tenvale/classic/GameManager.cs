@@ -116,7 +116,8 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
     {
         PlayHost.Current = this;
         isGuideSkip = false;
-        isOpenGuide = false;
+        // Off unless this build (or a developer run) switches the guide on.
+        isOpenGuide = LaunchOptions.NewbieGuide;
         // Only one pointer drives the game.
         Input.multiTouchEnabled = false;
         GamePanelReference = transform.Find(GamePanelReferencePath);

@@ -35,5 +35,7 @@ public static class GameRoot
         OutsideServices.UseLocal(dataDir, keepInstalled: true);
         ArtRegistry.RegisterAll();
         SoundBook.RegisterClips();
+        // Labels measure and draw shaped text, headless too.
+        TextMeasurement.Shaper = HarfBuzzShaper.Shared;
     }
 }

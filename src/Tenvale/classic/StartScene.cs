@@ -52,8 +52,10 @@ public static class StartScene
         endMask.gameObject.SetActive(false);
         mask.gameObject.AddComponent<UIMask>();
         OverlayTemplates.RegisterAll();
+        NewbieGuideTemplates.Register();
         MenuTemplates.RegisterAll();
         RateLanguageTemplates.RegisterAll();
+        TetrisTemplates.Register();
         OverlayPreview.AddIfRequested(root);
         return root;
     }
