@@ -38,6 +38,14 @@ public static class FieldJson
         return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    /// <summary>Makes the garbage-free writer of <paramref name="recordType"/> now (it is otherwise made in the background on first use).</summary>
+    public static void Prepare(Type recordType)
+    {
+        ArgumentNullException.ThrowIfNull(recordType);
+        if (RecordShape.KindOf(recordType) == ValueKind.Record)
+            CompiledWriters.Prepare(recordType);
+    }
+
     /// <summary>The options <see cref="ToJson"/> writes compact text with, for a writer of one's own.</summary>
     public static JsonWriterOptions CompactOptions => Compact;
 
@@ -108,7 +116,46 @@ public static class FieldJson
     {
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<Utf8JsonWriter, object, int>> ByType = new();
 
-        internal static Action<Utf8JsonWriter, object, int> For(Type type) => ByType.GetOrAdd(type, Untyped);
+        // Compiling takes some tens of milliseconds, too long for a start-up's first save: until a type's writer is
+        // ready (made on a worker thread), its records are written by reflection, as the same text.
+        internal static Action<Utf8JsonWriter, object, int> For(Type type)
+        {
+            if (ByType.TryGetValue(type, out var ready))
+                return ready;
+            if (Compiling.TryAdd(type, 0))
+                ThreadPool.UnsafeQueueUserWorkItem(static t => Prepare(t), type, preferLocal: false);
+            return Reflected;
+        }
+
+        internal static Action<Utf8JsonWriter, object, int> Prepare(Type type)
+        {
+            var writer = ByType.GetOrAdd(type, Untyped);
+            // The writers of the records inside are made now too, not at their first write.
+            PrepareInner(type, []);
+            return writer;
+        }
+
+        private static void PrepareInner(Type type, HashSet<Type> seen)
+        {
+            if (!seen.Add(type))
+                return;
+            switch (RecordShape.KindOf(type))
+            {
+                case ValueKind.Record:
+                    System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Typed<>).MakeGenericType(type).TypeHandle);
+                    foreach (var f in RecordShape.FieldsOf(type, includePrivate: false))
+                        PrepareInner(f.FieldType, seen);
+                    break;
+                case ValueKind.Array:
+                case ValueKind.List:
+                    PrepareInner(RecordShape.ElementOf(type), seen);
+                    break;
+            }
+        }
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Compiling = new();
+
+        private static readonly Action<Utf8JsonWriter, object, int> Reflected = static (w, o, d) => FieldJson.WriteRecord(w, o.GetType(), o, d);
 
         private static Action<Utf8JsonWriter, object, int> Untyped(Type type)
         {

@@ -43,6 +43,7 @@ public class SettingsStoreTests
         Assert.Equal(FieldJson.ToJson(record), byRecord.GetString("game"));
         Assert.Equal(FieldJson.ToJson(record), SettingsStore.OpenFolder(Path.Combine(dir.Path, "record")).GetString("game"));
 
+        FieldJson.Prepare(record.GetType());
         long bytes = 0;
         for (int i = 0; i < 3; i++)
         {

@@ -37,6 +37,9 @@ public sealed class WarmAllocationTests : IDisposable
     public WarmAllocationTests()
     {
         CardData.dynamicEffect = DynamicEffect.BuiltIn();
+        // The saved records' writers are otherwise made on a worker thread, which a busy test run may hold up.
+        FieldJson.Prepare(typeof(SingleBlockData));
+        FieldJson.Prepare(typeof(GameArchiveData));
         host = HeadlessHost.Create(GameRoot.Build, dataPath);
         gm = Object.FindObjectOfType<GameManager>()!;
         Assert.True(host.StepUntil(() => gm.isLoading && gm.MainGamePanel is { ListBlock.Count: 3 }, 600));
