@@ -54,6 +54,7 @@ public static class StartScene
         OverlayTemplates.RegisterAll();
         MenuTemplates.RegisterAll();
         RateLanguageTemplates.RegisterAll();
+        ConsentTemplates.RegisterAll();
         OverlayPreview.AddIfRequested(root);
         return root;
     }
