@@ -62,6 +62,7 @@ public static class ConsentTemplates
         Text("txtBtn", consent.transform, new Vector2(500f, 120f), new Vector2(0f, 4f), "", 50, Color.white);
         var notYet = Button("btnClose2", card, new Vector2(560f, 120f), notYetPos, ArtBook.Names.ButtonBlue);
         Text("txtNoYet", notYet.transform, new Vector2(500f, 100f), new Vector2(0f, 4f), "", 44, Color.white);
+        bg.gameObject.AddComponent<CMPResetUIPanel>();
     }
 
     /// <summary>Sort order of the local consent form: above the game, the prompt and the ad overlay.</summary>
