@@ -24,6 +24,37 @@ public sealed class ServiceSettings
     /// <summary>The game-analytics service's secret key.</summary>
     public const string GameAnalyticsSecretKey = "ga.secretKey";
 
+    /// <summary>The platform name ad placements are looked up by ("android", "ios", "desktop", "linux" or "windows").</summary>
+    public const string AdsPlatform = "ads.platform";
+
+    /// <summary>The ad-mediation service's SDK key.</summary>
+    public const string AdsSdkKey = "ads.sdkKey";
+
+    /// <summary>The header-bidding service's app id.</summary>
+    public const string ApsAppId = "ads.aps.appId";
+
+    /// <summary>Header-bidding slot ids.</summary>
+    public const string ApsBannerSlotId = "ads.aps.bannerSlotId";
+    public const string ApsTabletBannerSlotId = "ads.aps.tabletBannerSlotId";
+    public const string ApsInterstitialVideoSlotId = "ads.aps.interstitialVideoSlotId";
+    public const string ApsInterstitialSlotId = "ads.aps.interstitialSlotId";
+    public const string ApsRewardSlotId = "ads.aps.rewardSlotId";
+
+    /// <summary>The simulated network: seconds from a load to its answer, chance a load fills (0 to 1), seconds a
+    /// rewarded video counts down, the fake revenue per impression in US dollars, the country code it reports,
+    /// the seed of its fill draws, and whether it reports a tablet.</summary>
+    public const string SimLoadLatency = "ads.sim.loadLatency";
+    public const string SimFillRate = "ads.sim.fillRate";
+    public const string SimRewardedSeconds = "ads.sim.rewardedSeconds";
+    public const string SimInterstitialSeconds = "ads.sim.interstitialSeconds";
+    public const string SimRevenueUsd = "ads.sim.revenueUsd";
+    public const string SimCountryCode = "ads.sim.countryCode";
+    public const string SimSeed = "ads.sim.seed";
+    public const string SimTablet = "ads.sim.tablet";
+
+    /// <summary>The header bidding answers with a fixed fake bid instead of "no bid".</summary>
+    public const string ApsSimBid = "ads.aps.sim.bid";
+
     private readonly Dictionary<string, string> values;
 
     private ServiceSettings(Dictionary<string, string> values) => this.values = values;
@@ -70,6 +101,14 @@ public sealed class ServiceSettings
         => values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public bool Has(string key) => values.ContainsKey(key);
+
+    /// <summary>A number setting; absent or unreadable gives <paramref name="defaultValue"/>.</summary>
+    public double GetNumber(string key, double defaultValue)
+        => values.TryGetValue(key, out var v) && double.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : defaultValue;
+
+    /// <summary>A flag setting ("true" or "false", any case); anything else gives <paramref name="defaultValue"/>.</summary>
+    public bool GetFlag(string key, bool defaultValue)
+        => values.TryGetValue(key, out var v) && bool.TryParse(v, out var b) ? b : defaultValue;
 
     public override string ToString() => "ServiceSettings[" + string.Join(", ", values.Keys.Order(StringComparer.Ordinal)) + "]";
 }

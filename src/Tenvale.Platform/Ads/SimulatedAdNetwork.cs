@@ -19,6 +19,15 @@ public sealed class SimulatedAdSettings
     /// <summary>Rewarded-video loads succeed (false: every load reports "no fill").</summary>
     public bool RewardedFill { get; set; } = true;
 
+    /// <summary>Banner loads succeed (false: every load reports "no fill").</summary>
+    public bool BannerFill { get; set; } = true;
+
+    /// <summary>The chance a load that may fill does fill, drawn from a source seeded by <see cref="Seed"/>.</summary>
+    public double FillRate { get; set; } = 1.0;
+
+    /// <summary>The seed of the fill draws; none draws from a fresh seed.</summary>
+    public int? Seed { get; set; }
+
     /// <summary>A loaded ad fails when it is asked to show.</summary>
     public bool ShowFails { get; set; }
 
@@ -72,6 +81,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     private readonly FormatState interstitial = new(AdFormat.Interstitial);
     private readonly FormatState rewarded = new(AdFormat.RewardedVideo);
     private SimulatedAdRunner? runner;
+    private Random? fillDraws;
     private AdOverlay? overlay;
 
     public SimulatedAdNetwork(SimulatedAdSettings? settings = null) => Settings = settings ?? new SimulatedAdSettings();
@@ -211,14 +221,24 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     private void AnswerLoad(FormatState s)
     {
         s.LoadLeft = null;
-        bool fill = s.Format == AdFormat.Interstitial ? Settings.InterstitialFill : Settings.RewardedFill;
-        if (!fill)
+        if (!DrawFill(s.Format == AdFormat.Interstitial ? Settings.InterstitialFill : Settings.RewardedFill))
         {
             LoadFailed?.Invoke(s.Format, "no fill");
             return;
         }
         s.Ready = true;
         Loaded?.Invoke(s.Format);
+    }
+
+    /// <summary>Whether a load fills: never when <paramref name="mayFill"/> is false, else with the fill rate's chance.</summary>
+    public bool DrawFill(bool mayFill)
+    {
+        if (!mayFill || Settings.FillRate <= 0)
+            return false;
+        if (Settings.FillRate >= 1)
+            return true;
+        fillDraws ??= Settings.Seed is { } seed ? new Random(seed) : new Random();
+        return fillDraws.NextDouble() < Settings.FillRate;
     }
 
     private void Finish(AdFormat format, bool watched)

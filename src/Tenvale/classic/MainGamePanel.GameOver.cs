@@ -244,9 +244,10 @@ public partial class MainGamePanel
     public IEnumerator BlockShowInterstitial()
     {
         GameAdHelper.ShowInterstitial(null, AdBreak.GameEnd);
-        // The ad network clears the flag when its ad closes; a network that never does must not hold the game forever.
+        // The ad goes on screen a frame after it is asked for, and the network clears the flag when it closes; a
+        // network that never does must not hold the game forever.
         float started = Time.realtimeSinceStartup;
-        while (DataManager.isInterstitial && Time.realtimeSinceStartup - started < InterstitialWaitCap)
+        while ((GameAdHelper.InterstitialPending || DataManager.isInterstitial) && Time.realtimeSinceStartup - started < InterstitialWaitCap)
             yield return null;
         yield return delay;
         EventCenter.Broadcast(BlockPEventType.GameOver);

@@ -141,6 +141,7 @@ public sealed class GameEndDialogTests : IDisposable
         var net = SimulatedAdNetwork.Current;
         net.Settings = new SimulatedAdSettings { LoadSeconds = 0f, InterstitialSeconds = 5f };
         GameAdHelper.RequestAd();
+        Assert.True(scene.Host.StepUntil(GameAdHelper.IsInterstitialReady, 120));
         var items = scene.Data.ItemData;
         var coinsWhenShown = new List<int>();
         net.Displayed += f =>
@@ -158,10 +159,12 @@ public sealed class GameEndDialogTests : IDisposable
         QVPlayerPrefs.SetBool(PrefsKey.Box_NewRule, true);
         coins = items.GlodNum;
         ShowReward(500).OnPlayBtnEvent();
-        // On screen before the coins are paid, and the coins are paid while it shows.
-        Assert.Equal([coins], coinsWhenShown);
-        Assert.Equal(AdFormat.Interstitial, net.Showing);
+        // The coins are paid at once; the interstitial goes on screen on the next frame.
         Assert.Equal(coins + 10, items.GlodNum);
+        Assert.Empty(coinsWhenShown);
+        scene.Host.Step();
+        Assert.Equal([coins + 10], coinsWhenShown);
+        Assert.Equal(AdFormat.Interstitial, net.Showing);
     }
 
     [Fact]

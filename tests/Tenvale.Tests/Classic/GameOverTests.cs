@@ -113,8 +113,9 @@ public sealed class GameOverTests : IDisposable
         host.StepSeconds(5f);
         Assert.Equal(1, Count("GameReward_show"));
         Assert.Equal(0, gameOvers);
-        // The game-over settings announce their source on the error line; nothing else went wrong.
-        Assert.DoesNotContain(host.Errors, e => !e.Contains("远程规则", StringComparison.Ordinal));
+        // The game-over settings announce their source and the ad network its consent check on error lines;
+        // nothing else went wrong.
+        Assert.DoesNotContain(host.Errors, e => !e.Contains("远程规则", StringComparison.Ordinal) && !e.Contains("===isReject:", StringComparison.Ordinal));
     }
 
     [Fact]

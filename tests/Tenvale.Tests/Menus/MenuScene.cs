@@ -23,6 +23,7 @@ internal sealed class MenuScene : IDisposable
         Host = HeadlessHost.Create(() =>
         {
             ArtRegistry.RegisterAll();
+            QVSdk.OutsideServices.Mediation = QVSdk.OutsideServices.LocalMediation();
             if (sounds)
                 Tenvale.Audio.SoundBook.RegisterClips();
             StartScene.Build();
@@ -64,7 +65,10 @@ internal sealed class MenuScene : IDisposable
         var net = SimulatedAdNetwork.Reset(SimulatedAdSettings.Instant());
         QVSdk.OutsideServices.Ads = net;
         if (loaded)
+        {
             GameAdHelper.RequestAd();
+            Assert.True(Host.StepUntil(() => GameAdHelper.IsRewardVideoReady() && GameAdHelper.IsInterstitialReady(), 120));
+        }
         return net;
     }
 

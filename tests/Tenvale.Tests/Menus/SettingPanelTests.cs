@@ -109,6 +109,8 @@ public sealed class SettingPanelTests
         scene.Pause().BtnMenu!.onClick.Invoke();
         Assert.Equal([false], menus);
         Assert.True(scene.UI.IsShowing<MenuPanel>());
+        // An interstitial goes on screen on the frame after it was asked for.
+        scene.Host.Step();
         Assert.Equal(asked, shown.Contains(Tenvale.Platform.AdFormat.Interstitial));
         Assert.Contains(AnalyticsKey.Game_UI_Menu, scene.Analytics.Names);
     }

@@ -147,6 +147,7 @@ public sealed class StorePanelTests
         var net = Tenvale.Platform.SimulatedAdNetwork.Reset(new Tenvale.Platform.SimulatedAdSettings { LoadSeconds = 0f, RewardedSeconds = 5f });
         QVSdk.OutsideServices.Ads = net;
         GameAdHelper.RequestAd();
+        Assert.True(scene.Host.StepUntil(GameAdHelper.IsRewardVideoReady, 120));
         var items = scene.Data.ItemData;
         int coins = items.GlodNum;
         var store = OpenStore(scene, 3);

@@ -18,6 +18,16 @@ public sealed class SimulatedAdTests : IDisposable
 
     private static SimulatedAdNetwork Net => SimulatedAdNetwork.Current;
 
+    /// <summary>Sets the network up, runs the facade's set-up and steps until the ads of the first request answered.</summary>
+    private void Boot(SimulatedAdSettings settings, bool networkStarts = true)
+    {
+        Net.Settings = settings;
+        GameAdHelper.Setup();
+        Assert.True(host.StepUntil(() => GameAdHelper.SetupFinished, 30));
+        if (networkStarts)
+            Assert.True(host.StepUntil(() => GameAdHelper.Manager!.adDisplay!.adItems.Count == 1, 30));
+    }
+
     public void Dispose()
     {
         EventCenter.RemoveListener(BlockPEventType.RewardFailure, OnRewardFailure);
@@ -29,7 +39,8 @@ public sealed class SimulatedAdTests : IDisposable
     [Fact]
     public void Without_an_ad_network_nothing_fills_and_a_video_asked_for_fails_at_once()
     {
-        QVSdk.OutsideServices.Ads = null;
+        QVSdk.OutsideServices.Mediation = null;
+        Boot(SimulatedAdSettings.Instant(), networkStarts: false);
         GameAdHelper.RequestAd();
         host.StepSeconds(2f);
         Assert.False(GameAdHelper.IsRewardVideoReady());
@@ -44,7 +55,10 @@ public sealed class SimulatedAdTests : IDisposable
     public void A_rewarded_video_loads_in_real_time_counts_down_over_the_game_and_pays_once_at_its_end()
     {
         Net.Settings = new SimulatedAdSettings { LoadSeconds = 0.5f, RewardedSeconds = 2f };
-        GameAdHelper.RequestAd();
+        GameAdHelper.Setup();
+        host.StepSeconds(0.6f);
+        Assert.True(GameAdHelper.SetupFinished);
+        // The service starts half a second after consent, the video is bid for, then loads in half a second.
         Assert.False(GameAdHelper.IsRewardVideoReady());
         host.StepSeconds(0.6f);
         Assert.True(GameAdHelper.IsRewardVideoReady());
@@ -70,6 +84,7 @@ public sealed class SimulatedAdTests : IDisposable
         Assert.False(Net.IsShowing);
         Assert.True(overlay == null);
         // A new video is asked for once the last one closed.
+        host.Step();
         Assert.True(Net.IsLoading(AdFormat.RewardedVideo));
         Assert.Equal(0, failures);
     }
@@ -77,11 +92,12 @@ public sealed class SimulatedAdTests : IDisposable
     [Fact]
     public void No_rewarded_fill_calls_the_fail_callback_and_announces_the_failure_once()
     {
-        Net.Settings = SimulatedAdSettings.Instant();
-        Net.Settings.RewardedFill = false;
+        var settings = SimulatedAdSettings.Instant();
+        settings.RewardedFill = false;
         var failed = new List<string>();
         Net.LoadFailed += (f, e) => failed.Add(f + ":" + e);
-        GameAdHelper.RequestAd();
+        Boot(settings);
+        host.Step(3);
         Assert.Equal(["RewardedVideo:no fill"], failed);
 
         int fails = 0;
@@ -95,11 +111,17 @@ public sealed class SimulatedAdTests : IDisposable
     [Fact]
     public void An_interstitial_holds_the_on_screen_flag_until_its_close_button_is_pressed()
     {
-        Net.Settings = new SimulatedAdSettings { LoadSeconds = 0f, InterstitialSeconds = 1f };
-        GameAdHelper.RequestAd();
-        int closed = 0;
+        Boot(new SimulatedAdSettings { LoadSeconds = 0f, InterstitialSeconds = 1f });
+        int closed = 0, opened = 0;
+        GameAdHelper.InterstitialOpened += () => opened++;
         GameAdHelper.ShowInterstitial(() => closed++);
+        Assert.True(GameAdHelper.InterstitialPending);
+        Assert.False(DataManager.isInterstitial);
+        host.Step();
+        // Shown on the next frame; the callback follows the show at once, and the day's count hears of it.
         Assert.True(DataManager.isInterstitial);
+        Assert.Equal(1, closed);
+        Assert.Equal(1, opened);
         var button = Net.OverlayObject!.transform.Find("Card/BtnClose")!;
         Assert.False(button.gameObject.activeSelf);
 
@@ -109,7 +131,6 @@ public sealed class SimulatedAdTests : IDisposable
         host.Pointer.TapOn(button);
         host.Step(2);
         Assert.False(DataManager.isInterstitial);
-        Assert.Equal(1, closed);
         Assert.False(Net.IsShowing);
     }
 
@@ -124,9 +145,9 @@ public sealed class SimulatedAdTests : IDisposable
         LocalizationManager.Language = language;
         try
         {
-            Net.Settings = new SimulatedAdSettings { LoadSeconds = 0f, InterstitialSeconds = 1f };
-            GameAdHelper.RequestAd();
+            Boot(new SimulatedAdSettings { LoadSeconds = 0f, InterstitialSeconds = 1f });
             GameAdHelper.ShowInterstitial(null, next);
+            host.Step();
             var card = Net.OverlayObject!.transform.Find("Card")!;
             string Shown(string path) => card.Find(path)!.GetComponent<Label>()!.text;
             // Right-to-left words arrive shaped and in display order, as every other label of the game.
@@ -149,17 +170,17 @@ public sealed class SimulatedAdTests : IDisposable
     [Theory]
     [InlineData(false, true)] // nothing loaded
     [InlineData(true, false)] // loaded, but the show fails
-    public void An_interstitial_that_cannot_show_never_sets_the_flag_nor_calls_back(bool fill, bool showWorks)
+    public void An_interstitial_that_cannot_show_never_sets_the_flag_and_calls_back_only_when_a_show_was_asked_for(bool fill, bool showWorks)
     {
-        Net.Settings = SimulatedAdSettings.Instant();
-        Net.Settings.InterstitialFill = fill;
-        Net.Settings.ShowFails = !showWorks;
-        GameAdHelper.RequestAd();
+        var settings = SimulatedAdSettings.Instant();
+        settings.InterstitialFill = fill;
+        settings.ShowFails = !showWorks;
+        Boot(settings);
         int closed = 0;
         GameAdHelper.ShowInterstitial(() => closed++);
         host.Step(2);
         Assert.False(DataManager.isInterstitial);
-        Assert.Equal(0, closed);
+        Assert.Equal(fill ? 1 : 0, closed);
         Assert.Null(Net.OverlayObject);
     }
 }
@@ -181,7 +202,7 @@ public sealed class StartUpAdTests : IDisposable
     {
         Assert.False(GameAdHelper.IsRewardVideoReady());
         Assert.True(host.StepUntil(() => GameAdHelper.SetupFinished, 30));
-        host.StepSeconds(1.2f);
+        host.StepSeconds(2f);
         Assert.True(GameAdHelper.IsRewardVideoReady());
         Assert.True(GameAdHelper.IsInterstitialReady());
     }
