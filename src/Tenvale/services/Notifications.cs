@@ -5,6 +5,19 @@ using Object = Tenvale.Engine.Object;
 
 namespace Tenvale;
 
+/// <summary>One requested local notification.</summary>
+public sealed class NotificationInfo
+{
+    public string title = "";
+    public string text = "";
+    public int day;
+    public int hour;
+    public int minute;
+    public int second;
+    public string? smallIcon;
+    public string? largeIcon;
+}
+
 /// <summary>
 /// Local notifications through the platform's facility (<see cref="OutsideServices.Notifications"/>): one channel,
 /// the notifications of a run numbered from 1, and notifications received and opened reported to analytics.

@@ -47,7 +47,7 @@ public static class EngineMessages
 /// <summary>
 /// The bridge to the consent plug-in (<see cref="OutsideServices.Consent"/>), on the run-long object "CMP". Its calls
 /// go to the plug-in; the plug-in's answers come back as messages to "CMP" and are raised as events here. Without a
-/// plug-in updates do nothing, ads may be requested and the status is unknown.
+/// plug-in a request is answered by the bridge itself: ads may be requested and the status is unknown.
 /// </summary>
 public sealed class CMPBridgeAndroid : MonoBehaviour
 {
@@ -100,16 +100,25 @@ public sealed class CMPBridgeAndroid : MonoBehaviour
         cmpToolsClass?.InitCMPTools(testIds ?? [], true);
     }
 
+    // Without a plug-in the bridge answers for it, so a request still ends (ads allowed, status unknown).
     public void CallUpdate()
     {
-        if (isInit)
-            cmpToolsClass?.Update();
+        if (!isInit)
+            return;
+        if (cmpToolsClass is null)
+            EngineMessages.Post(ObjectName, nameof(OnInitSuccess), "");
+        else
+            cmpToolsClass.Update();
     }
 
     public void CallUpdate2()
     {
-        if (isInit)
-            cmpToolsClass?.Update2();
+        if (!isInit)
+            return;
+        if (cmpToolsClass is null)
+            EngineMessages.Post(ObjectName, nameof(OnUpdated), "");
+        else
+            cmpToolsClass.Update2();
     }
 
     public void ResetStatus()
