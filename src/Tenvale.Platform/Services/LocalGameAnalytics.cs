@@ -19,7 +19,8 @@ public sealed class LocalGameAnalytics : IGameAnalyticsService
     {
         if (string.IsNullOrEmpty(gameKey) || string.IsNullOrEmpty(secretKey))
         {
-            EngineLog.LogError("GameAnalytics not initialised: missing keys");
+            // The desktop ships without keys: the usual case, not an error.
+            EngineLog.Log("GameAnalytics not initialised: missing keys");
             return;
         }
         IsInitialized = true;

@@ -54,5 +54,6 @@ public static partial class OutsideServices
             Network = new AlwaysReachable { Offline = settings.Get("network.offline", "false") == "true" };
         if (!keepInstalled || Notifications is null)
             Notifications = new LocalNotificationCenter(dataDir);
+        QVSdkManager.GameAnalytics ??= new LocalGameAnalytics();
     }
 }
