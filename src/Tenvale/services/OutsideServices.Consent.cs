@@ -55,5 +55,11 @@ public static partial class OutsideServices
         if (!keepInstalled || Notifications is null)
             Notifications = new LocalNotificationCenter(dataDir);
         QVSdkManager.GameAnalytics ??= new LocalGameAnalytics();
+        // The toast speaks in the game's type, right-to-left words shaped as every other label's.
+        LocalNotificationCenter.WriteText ??= static (label, text) =>
+        {
+            label.font = Tenvale.OverlayKit.Bold;
+            Tenvale.ArabicTextTools.SetText(label, text);
+        };
     }
 }
