@@ -177,4 +177,16 @@ public sealed class SdkStartUpTests : IDisposable
         Assert.Equal("storeC", QVPlayerPrefs.GetString(QVSdkManager.Prefs_FirstChannel, ""));
         Assert.Equal("storeC_max_1", QVSdkManager.Instance.curConfig!.channel);
     }
+
+    [Fact]
+    public void A_pause_reaches_the_ad_manager_through_the_start_up_manager()
+    {
+        Cloud([]);
+        GameAdHelper.Setup();
+        Assert.True(host.StepUntil(() => GameAdHelper.SetupFinished, 60));
+        Assert.Equal(0, GameAdHelper.Manager!.latelyPauseTime);
+        host.Pause();
+        host.Step();
+        Assert.NotEqual(0, GameAdHelper.Manager.latelyPauseTime);
+    }
 }
