@@ -12,39 +12,39 @@ public class PointerEventQueueTests
         public void Up(int x, int y) => Heard.Add($"up {x} {y}");
     }
 
-    [Fact]
-    public void A_press_and_release_between_two_frames_both_arrive_in_order_and_moves_keep_the_last()
+    // Events are "kind x y" ("cut" for a focus notice); each drain is "all:" or "cut:" (up to the next notice) and
+    // what it newly delivers, drains split by "|". Every case ends with the queue empty.
+    [Theory]
+    [InlineData("a press and release between two frames both arrive in order and moves keep the last",
+        "move 1 1, move 5 5, down 5 5, up 5 5, down 5 5, move 8 9, move 30 40, up 30 40",
+        "all: move 5 5, down 5 5, up 5 5, down 5 5, move 30 40, up 30 40")]
+    [InlineData("before a focus notice only what came before the loss goes and the rest waits",
+        "down 1 2, move 50 60, cut, up 50 60, cut",
+        "cut: down 1 2, move 50 60 | all: up 50 60")]
+    public void Drains_deliver_in_order(string why, string events, string drains)
     {
         var q = new PointerEventQueue();
         var sink = new Sink();
-        q.Add(PointerEventKind.Move, 1, 1);
-        q.Add(PointerEventKind.Move, 5, 5);
-        q.Add(PointerEventKind.Down, 5, 5);
-        q.Add(PointerEventKind.Up, 5, 5);
-        q.Add(PointerEventKind.Down, 5, 5);
-        q.Add(PointerEventKind.Move, 8, 9);
-        q.Add(PointerEventKind.Move, 30, 40);
-        q.Add(PointerEventKind.Up, 30, 40);
-        q.Drain(sink, untilCut: false);
-        Assert.Equal(["move 5 5", "down 5 5", "up 5 5", "down 5 5", "move 30 40", "up 30 40"], sink.Heard);
+        foreach (var e in List(events))
+        {
+            var p = e.Split(' ');
+            if (p[0] == "cut")
+                q.Add(PointerEventKind.Cut, 0, 0);
+            else
+                q.Add(Enum.Parse<PointerEventKind>(p[0], ignoreCase: true), int.Parse(p[1]), int.Parse(p[2]));
+        }
+        var expected = new List<string>();
+        foreach (var drain in drains.Split('|'))
+        {
+            var (mode, heard) = (drain.Split(':')[0].Trim(), drain.Split(':')[1]);
+            q.Drain(sink, untilCut: mode == "cut");
+            expected.AddRange(List(heard));
+            Assert.True(expected.SequenceEqual(sink.Heard), $"{why}: heard {string.Join(", ", sink.Heard)}");
+        }
         Assert.Equal(0, q.Count);
     }
 
-    [Fact]
-    public void Before_a_focus_notice_only_what_came_before_the_loss_goes_and_the_rest_waits()
-    {
-        var q = new PointerEventQueue();
-        var sink = new Sink();
-        q.Add(PointerEventKind.Down, 1, 2);
-        q.Add(PointerEventKind.Move, 50, 60);
-        q.Add(PointerEventKind.Cut, 0, 0);
-        q.Add(PointerEventKind.Up, 50, 60);
-        q.Add(PointerEventKind.Cut, 0, 0);
-        q.Drain(sink, untilCut: true);
-        Assert.Equal(["down 1 2", "move 50 60"], sink.Heard);
-        q.Drain(sink, untilCut: false);
-        Assert.Equal(["down 1 2", "move 50 60", "up 50 60"], sink.Heard);
-    }
+    private static IEnumerable<string> List(string items) => items.Split(',').Select(x => x.Trim());
 
     [Fact]
     public void A_full_queue_drops_new_events_and_counts_them()

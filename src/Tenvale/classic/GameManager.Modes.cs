@@ -221,6 +221,9 @@ public partial class GameManager
         IsDailyEnd = true;
         BoardSetBlockRaycast(false);
         MyLogEvent.LogTotalComplete();
+        // The day's result, its coins, the archive's day lists and the dropped board reach the disk together
+        // (the archive save flushes).
+        dm.SaveGameArchiveData();
     }
 
     // ---- Saves -------------------------------------------------------------------------------------------------------

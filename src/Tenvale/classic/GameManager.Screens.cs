@@ -147,9 +147,7 @@ public partial class GameManager
         ui.Close<UIStore>();
     }
 
-    private void ShowDailyEnd()
-    {
-    }
+    private void ShowDailyEnd() => UIManager.Instance?.Show<UIDallyEnd>();
 
     /// <summary>The store's last video page.</summary>
     private static int StoreVideoPage() => UIStore.getadType;

@@ -473,10 +473,12 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
         var dm = Datamanager;
         if (dm is not null)
         {
-            dm.SaveGameArchiveData();
-            dm.SaveSettingData();
+            // The daily save lists its board in the archive, so it goes first: a board saved for the first time
+            // at the window's close must be found again in the next run.
             if (gameBlockType == GameBlockType.DailyChallenge)
                 SaveDailyData();
+            dm.SaveGameArchiveData();
+            dm.SaveSettingData();
         }
         if (DataManager.isGameEnd)
             BoardResetGameData(false);

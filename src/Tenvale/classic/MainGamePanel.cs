@@ -157,7 +157,7 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
         goMain = transform.Find("goMain");
 
         boxButton?.onClick.AddListener(OnClickBoxBtn);
-        transform.Find("BoxMask")?.GetComponent<Button>()?.onClick.AddListener(BoxImagefalse);
+        transform.Find("BoxMask")?.GetComponent<Button>()?.onClick.AddListener(Props.BoxImagefalse);
         if (bar != null)
             bar.fillAmount = dataManager.GetBarScore(dataManager.ItemData.BarScore) / BlockData.totalScore;
         BarTmp = bar?.fillAmount ?? 0f;
@@ -235,11 +235,11 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
         Listen(BlockPEventType.UINewGameYes, RePlayGame);
         Listen(BlockPEventType.ClearBlock, ClearBlock);
         Listen(BlockPEventType.RewardADNO, RewardADNO);
-        Listen<int, bool>(BlockPEventType.UpdateScore, UpdateScore);
+        Listen<int, bool>(BlockPEventType.UpdateScore, Props.UpdateScore);
         Listen<int>(BlockPEventType.UpdateHistoryScore, UpdateHistoryScore);
         Listen(BlockPEventType.RefreshItem, SetItemUI);
         Listen(BlockPEventType.UIStore, OnStoreCoins);
-        Listen<UICongratulation.GameType>(BlockPEventType.HideCongratulation, TakeBox);
+        Listen<UICongratulation.GameType>(BlockPEventType.HideCongratulation, Props.TakeBox);
     }
 
     protected override void Start()
@@ -304,7 +304,7 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
 
     public void Init()
     {
-        boxBeingPaid = -1;
+        Props.boxBeingPaid = -1;
         StopGameOverRoutines();
         HidePopups();
         DataManager.IsWaitUpdateScore = false;
@@ -326,7 +326,7 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
     public void InitContinue()
     {
         var dm = dataManager!;
-        boxBeingPaid = -1;
+        Props.boxBeingPaid = -1;
         StopGameOverRoutines();
         isAddCoin = true;
         DataManager.IsWaitUpdateScore = false;
@@ -428,7 +428,7 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
     public void refreshBlock()
     {
         StopDeal();
-        UpdateRoteOn();
+        Props.UpdateRoteOn();
         ListBlock.Clear();
         ListEmptyBlock.Clear();
         RoundNum++;
@@ -751,7 +751,7 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
     public void HideAllAniElements()
     {
         HidePopups();
-        HidePropAnimations();
+        Props.HidePropAnimations();
         combo?.gameObject.SetActive(false);
         boxImage?.gameObject.SetActive(false);
         goMain?.gameObject.SetActive(false);
@@ -804,17 +804,17 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
 
     private void ParticleSystemEndCallback(string name)
     {
-        PropParticleEnd(name);
+        Props.PropParticleEnd(name);
     }
 
     private void AniPlayCompleteEventCallback(string name)
     {
-        PropAnimationEnd(name);
+        Props.PropAnimationEnd(name);
     }
 
     private void OnValueRote(bool isOn)
     {
-        RotateToggleChanged(isOn);
+        Props.RotateToggleChanged(isOn);
     }
 
     // Parking, taking back, restoring, a revive and emptying the screen all change the hold slot; the mark follows it.

@@ -13,6 +13,10 @@ internal static class OverlayKit
     public static readonly Color SoftInk = new(0.42f, 0.47f, 0.64f, 1f);
     public static readonly Color Gold = new(1f, 0.79f, 0.24f, 1f);
     public static readonly Color Shadow = new(0.03f, 0.05f, 0.16f, 0.35f);
+    public static readonly Color Plate = new(0.07f, 0.09f, 0.25f, 0.6f);
+    public static readonly Color CaptionColour = new(0.76f, 0.81f, 1f, 1f);
+    public static readonly Color RowPlate = new(0.91f, 0.93f, 1f, 1f);
+    public static readonly Color DialogDim = new(0.03f, 0.04f, 0.14f, 0.72f);
 
     public static Sprite? Sprite(string name) => Resources.Load<Sprite>(ArtRegistry.SpritesFolder + name);
 
@@ -56,6 +60,67 @@ internal static class OverlayKit
         l.raycastTarget = false;
         l.transform.anchoredPosition = pos;
         return l;
+    }
+
+    /// <summary>A caption that follows the language; with <paramref name="fit"/> it shrinks to stay inside its box.</summary>
+    public static Label Localized(string name, RectTransform parent, Vector2 size, Vector2 pos, string key, int fontSize, Color color,
+        bool fit = false, TextAnchor alignment = TextAnchor.MiddleCenter, bool wrap = false)
+    {
+        var label = Text(name, parent, size, pos, LocalizationManager.Localize(key), fontSize, color);
+        label.alignment = alignment;
+        if (wrap)
+            label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var localized = label.gameObject.AddComponent<LocalizedText>();
+        localized.LocalizationKey = key;
+        localized.ShrinkToFit = fit;
+        return label;
+    }
+
+    /// <summary>A raised button whose caption follows the language and shrinks to fit.</summary>
+    public static Button CaptionButton(string name, RectTransform parent, Vector2 size, Vector2 pos, string sprite, string key, string? icon, int fontSize = 52)
+    {
+        var button = Button(name, parent, size, pos, sprite, LocalizationManager.Localize(key), icon, fontSize);
+        var text = button.transform.Find("Text")!.gameObject.AddComponent<LocalizedText>();
+        text.LocalizationKey = key;
+        text.ShrinkToFit = true;
+        return button;
+    }
+
+    /// <summary>A glint sweeping over a button, clipped to it.</summary>
+    public static void AddSweep(RectTransform button)
+    {
+        var size = button.sizeDelta;
+        var clip = UIBuild.Rect("Sweep", button, size - new Vector2(28f, 36f));
+        clip.anchoredPosition = new Vector2(0f, 6f);
+        clip.gameObject.AddComponent<RectMask>();
+        var light = Picture("light", clip, new Vector2(90f, size.y * 1.6f), new Vector2(-size.x, 0f), ArtBook.Names.LightSweep, new Color(1f, 1f, 1f, 0.55f), sliced: false);
+        var flow = clip.gameObject.AddComponent<UILightFlow>();
+        flow.light = light.transform;
+        flow.startPoint = new Vector3(-size.x * 0.7f, 0f, 0f);
+        flow.endPoint = new Vector3(size.x * 0.7f, 0f, 0f);
+        flow.tweenTime = 1f;
+        flow.showInterval = 2f;
+        light.transform.localPosition = flow.startPoint;
+        clip.SetSiblingIndex(0);
+    }
+
+    /// <summary>A light card with a ribbon title, as the settlement and revive dialogs have.</summary>
+    public static void Card(RectTransform parent, Vector2 size, float y, string titleKey, out Label title, string titleName = "Title", int titleSize = 62)
+    {
+        Picture("Card", parent, size, new Vector2(0f, y), ArtBook.Names.Panel);
+        var ribbon = Picture("Ribbon", parent, new Vector2(760f, 180f), new Vector2(0f, y + size.y / 2f - 10f), ArtBook.Names.Ribbon);
+        title = Localized(titleName, ribbon.transform, new Vector2(560f, 110f), new Vector2(0f, 18f), titleKey, titleSize, Color.white, fit: true);
+    }
+
+    /// <summary>A round coloured badge with an icon, a ring and a shadow under it.</summary>
+    public static RectTransform Badge(RectTransform parent, string name, string icon, Color colour, float side, Vector2 pos)
+    {
+        var badge = Group(name, parent, new Vector2(side, side), pos);
+        Picture("Shadow", badge, new Vector2(side, side), new Vector2(0f, -side * 0.05f), ArtBook.Names.Circle, Shadow, sliced: false);
+        Picture("Disc", badge, new Vector2(side, side), Vector2.zero, ArtBook.Names.Circle, colour, sliced: false);
+        Picture("Ring", badge, new Vector2(side * 0.84f, side * 0.84f), Vector2.zero, ArtBook.Names.Circle, new Color(1f, 1f, 1f, 0.16f), sliced: false);
+        Picture("Icon", badge, new Vector2(side * 0.62f, side * 0.62f), Vector2.zero, icon, sliced: false);
+        return badge;
     }
 
     /// <summary>
@@ -102,6 +167,17 @@ internal static class OverlayKit
         t.anchorMax = new Vector2(0.5f, 1f);
         t.anchoredPosition = new Vector2(0f, y);
         return t;
+    }
+
+    /// <summary>A full-screen panel root whose first child, <paramref name="dimName"/>, dims the screen and takes the taps.</summary>
+    public static GameObject DimmedRoot(string name, string dimName, Color dim)
+    {
+        var root = new GameObject(name);
+        UIManager.Stretch(root.transform);
+        var cover = UIBuild.Image(dimName, root.transform, Vector2.zero, dim);
+        UIBuild.Fill(cover.transform);
+        cover.raycastTarget = true;
+        return root;
     }
 
     /// <summary>A plain group of <paramref name="size"/> at <paramref name="pos"/>.</summary>

@@ -10,8 +10,6 @@ namespace Tenvale;
 /// </summary>
 public static class OverlayTemplates
 {
-    private static readonly Color Plate = new(0.07f, 0.09f, 0.25f, 0.6f);
-    private static readonly Color CaptionColour = new(0.76f, 0.81f, 1f, 1f);
 
     public static void RegisterAll()
     {
@@ -19,13 +17,6 @@ public static class OverlayTemplates
         UIManager.RegisterTemplate<UISettlement>(BuildSettlement);
         UIManager.RegisterTemplate<UIContinue>(BuildContinue);
         UIManager.RegisterTemplate<UICongratulation>(BuildCongratulation);
-    }
-
-    private static Label Localized(string name, RectTransform parent, Vector2 size, Vector2 pos, string key, int fontSize, Color color)
-    {
-        var label = Text(name, parent, size, pos, LocalizationManager.Localize(key), fontSize, color);
-        label.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
-        return label;
     }
 
     private static void Caption(Button button, string key)
@@ -129,30 +120,12 @@ public static class OverlayTemplates
         bg.gameObject.SetActive(false);
     }
 
-    /// <summary>A glint sweeping over a button, clipped to it.</summary>
-    private static void AddSweep(RectTransform button)
-    {
-        var size = button.sizeDelta;
-        var clip = UIBuild.Rect("Sweep", button, size - new Vector2(28f, 36f));
-        clip.anchoredPosition = new Vector2(0f, 6f);
-        clip.gameObject.AddComponent<RectMask>();
-        var light = Picture("light", clip, new Vector2(90f, size.y * 1.6f), new Vector2(-size.x, 0f), ArtBook.Names.LightSweep, new Color(1f, 1f, 1f, 0.55f), sliced: false);
-        var flow = clip.gameObject.AddComponent<UILightFlow>();
-        flow.light = light.transform;
-        flow.startPoint = new Vector3(-size.x * 0.7f, 0f, 0f);
-        flow.endPoint = new Vector3(size.x * 0.7f, 0f, 0f);
-        flow.tweenTime = 1f;
-        flow.showInterval = 2f;
-        light.transform.localPosition = flow.startPoint;
-        clip.SetSiblingIndex(0);
-    }
-
     // ---- Revive offer ----------------------------------------------------------------------------------------------
 
     public static GameObject BuildContinue()
     {
         var root = ChangeScaleUI.BuildTemplate<UIContinue>("UIContinue", new Vector2(920f, 1240f), out var panel);
-        root.transform.Find("Mask")!.GetComponent<Image>()!.color = new Color(0.03f, 0.04f, 0.14f, 0.72f);
+        root.transform.Find("Mask")!.GetComponent<Image>()!.color = DialogDim;
         Picture("Card", panel, new Vector2(920f, 1160f), new Vector2(0f, -40f), ArtBook.Names.Panel);
         var ribbon = Picture("Ribbon", panel, new Vector2(760f, 180f), new Vector2(0f, 520f), ArtBook.Names.Ribbon);
         Localized("Title", ribbon.transform, new Vector2(560f, 110f), new Vector2(0f, 18f), "continue.title", 62, Color.white);
@@ -192,11 +165,7 @@ public static class OverlayTemplates
 
     public static GameObject BuildCongratulation()
     {
-        var root = new GameObject("UICongratulation");
-        UIManager.Stretch(root.transform);
-        var dim = UIBuild.Image("Dim", root.transform, Vector2.zero, new Color(0.03f, 0.04f, 0.14f, 0.72f));
-        UIBuild.Fill(dim.transform);
-        dim.raycastTarget = true;
+        var root = DimmedRoot("UICongratulation", "Dim", DialogDim);
         var panel = Group("Panel", root.transform, new Vector2(900f, 1180f), Vector2.zero);
         Picture("Card", panel, new Vector2(900f, 1100f), new Vector2(0f, -40f), ArtBook.Names.Panel);
         var ribbon = Picture("Ribbon", panel, new Vector2(760f, 180f), new Vector2(0f, 490f), ArtBook.Names.Ribbon);
@@ -230,12 +199,5 @@ public static class OverlayTemplates
     }
 
     private static void PropBadge(RectTransform parent, string name, string icon, Color colour, float side, Vector2 pos)
-    {
-        var badge = Group(name, parent, new Vector2(side, side), pos);
-        Picture("Shadow", badge, new Vector2(side, side), new Vector2(0f, -side * 0.05f), ArtBook.Names.Circle, Shadow, sliced: false);
-        Picture("Disc", badge, new Vector2(side, side), Vector2.zero, ArtBook.Names.Circle, colour, sliced: false);
-        Picture("Ring", badge, new Vector2(side * 0.84f, side * 0.84f), Vector2.zero, ArtBook.Names.Circle, new Color(1f, 1f, 1f, 0.16f), sliced: false);
-        Picture("Icon", badge, new Vector2(side * 0.62f, side * 0.62f), Vector2.zero, icon, sliced: false);
-        badge.gameObject.SetActive(false);
-    }
+        => Badge(parent, name, icon, colour, side, pos).gameObject.SetActive(false);
 }

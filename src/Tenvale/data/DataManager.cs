@@ -68,8 +68,6 @@ public partial class DataManager : IComboCheckerOwner
     /// <summary>The controller's daily-challenge store (read for the won days of the date list); none until set.</summary>
     public DataDaily? DailyStore { get; set; }
 
-    private static SettingsStore Store => SettingsStore.Current;
-
     public void InitComboChecker() => comboChecker.SetDataMananger(this);
 
     // ---- Loading -------------------------------------------------------------------------------------------
@@ -77,7 +75,7 @@ public partial class DataManager : IComboCheckerOwner
     public void LoadSingleBlockData()
     {
         SingleBlockData? record = null;
-        var text = Store.GetString(GameDataKey, "");
+        var text = QVPlayerPrefs.GetString(GameDataKey, "");
         if (!string.IsNullOrEmpty(text))
         {
             record = ReadGuarded<SingleBlockData>(GameDataKey, text, out _);
@@ -187,7 +185,7 @@ public partial class DataManager : IComboCheckerOwner
                         continue;
                     archive.listDailyNew.Add(board);
                     archive.listDailyDatas.Add(board.data);
-                    Store.SetString(DailyChallengeKey + board.data, FieldJson.ToJson(board));
+                    QVPlayerPrefs.SetString(DailyChallengeKey + board.data, FieldJson.ToJson(board));
                 }
                 archive.listDaily.Clear();
             }
@@ -271,7 +269,7 @@ public partial class DataManager : IComboCheckerOwner
         try
         {
             SingleBlockData.Socre = score;
-            Store.SetString(GameDataKey, FieldJson.ToJson(SingleBlockData));
+            QVPlayerPrefs.SetString(GameDataKey, FieldJson.ToJson(SingleBlockData));
             // Flushed with the rest of the frame, so the saved game never reaches the disk apart from its best.
             SaveCommit.Request();
         }
@@ -317,7 +315,7 @@ public partial class DataManager : IComboCheckerOwner
     {
         try
         {
-            Store.SetString(GameArchiveDataKey, FieldJson.ToJson(mGameArchiveData));
+            QVPlayerPrefs.SetString(GameArchiveDataKey, FieldJson.ToJson(mGameArchiveData));
             return true;
         }
         catch (Exception ex)
@@ -405,7 +403,7 @@ public partial class DataManager : IComboCheckerOwner
     {
         if (!mGameArchiveData.listDailyDatas.Contains(date))
             return null;
-        var text = Store.GetString(DailyChallengeKey + date, "");
+        var text = QVPlayerPrefs.GetString(DailyChallengeKey + date, "");
         if (string.IsNullOrEmpty(text))
             return null;
         DailyBlockData board;
@@ -429,7 +427,7 @@ public partial class DataManager : IComboCheckerOwner
         if (i >= 0)
         {
             list.RemoveAt(i);
-            Store.DeleteKey(DailyChallengeKey + time);
+            QVPlayerPrefs.DeleteKey(DailyChallengeKey + time);
         }
         return null;
     }
@@ -585,7 +583,7 @@ public partial class DataManager : IComboCheckerOwner
         catch (Exception ex) when (IsReadFailure(ex))
         {
             unreadable = text;
-            Store.SetString(key + CorruptSuffix, text);
+            QVPlayerPrefs.SetString(key + CorruptSuffix, text);
             QVLog.Error($"{key} could not be read ({ex.Message}); kept as {key + CorruptSuffix}, falling back.");
             return null;
         }

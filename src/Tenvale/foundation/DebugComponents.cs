@@ -145,7 +145,7 @@ public class TextureMemorySize : MonoBehaviour
 
     protected override void Start()
     {
-        if (SettingsStore.Current.GetInt(FormatKey, 0) != 0)
+        if (QVPlayerPrefs.GetInt(FormatKey, 0) != 0)
             return;
         if (textureToCheck is null)
         {
@@ -153,7 +153,7 @@ public class TextureMemorySize : MonoBehaviour
             return;
         }
         QVLog.Error("======================format = " + SpriteFormat);
-        SettingsStore.Current.SetInt(FormatKey, 1);
+        QVPlayerPrefs.SetInt(FormatKey, 1);
     }
 
     public static int GetTextureMemorySize(Sprite texture)

@@ -56,4 +56,6 @@ public static class QVPlayerPrefs
     public static void Save() => SaveCommit.Request();
 
     public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
 }

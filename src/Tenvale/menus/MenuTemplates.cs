@@ -13,13 +13,9 @@ public static class MenuTemplates
 {
     public const string LoadingName = "UILoading";
 
-    private static readonly Color Plate = new(0.07f, 0.09f, 0.25f, 0.6f);
     private static readonly Color NavyPlate = new(0.17f, 0.22f, 0.44f, 0.95f);
-    private static readonly Color CaptionColour = new(0.76f, 0.81f, 1f, 1f);
-    private static readonly Color RowPlate = new(0.91f, 0.93f, 1f, 1f);
     private static readonly Color RotateColour = new(0.62f, 0.42f, 0.95f, 1f);
     private static readonly Color ResetColour = new(0.24f, 0.61f, 0.92f, 1f);
-    private static readonly Color DialogDim = new(0.03f, 0.04f, 0.14f, 0.72f);
 
     public static void RegisterAll()
     {
@@ -28,46 +24,10 @@ public static class MenuTemplates
         UIManager.RegisterTemplate<UINewGame>(BuildNewGame);
         UIManager.RegisterTemplate<UIStore>(BuildStore);
         UIManager.RegisterTemplate<UITips>(BuildTips);
+        DailyTemplates.RegisterAll();
     }
 
     // ---- Shared parts ----------------------------------------------------------------------------------------------
-
-    private static Label Localized(string name, RectTransform parent, Vector2 size, Vector2 pos, string key, int fontSize, Color color,
-        bool fit = false, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var label = Text(name, parent, size, pos, LocalizationManager.Localize(key), fontSize, color);
-        label.alignment = alignment;
-        var localized = label.gameObject.AddComponent<LocalizedText>();
-        localized.LocalizationKey = key;
-        localized.ShrinkToFit = fit;
-        return label;
-    }
-
-    private static Button CaptionButton(string name, RectTransform parent, Vector2 size, Vector2 pos, string sprite, string key, string? icon, int fontSize = 52)
-    {
-        var button = Button(name, parent, size, pos, sprite, LocalizationManager.Localize(key), icon, fontSize);
-        var text = button.transform.Find("Text")!.gameObject.AddComponent<LocalizedText>();
-        text.LocalizationKey = key;
-        text.ShrinkToFit = true;
-        return button;
-    }
-
-    /// <summary>A light card with a ribbon title, as the settlement and revive dialogs have.</summary>
-    private static void Card(RectTransform parent, Vector2 size, float y, string titleKey, out Label title, string titleName = "Title")
-    {
-        Picture("Card", parent, size, new Vector2(0f, y), ArtBook.Names.Panel);
-        var ribbon = Picture("Ribbon", parent, new Vector2(760f, 180f), new Vector2(0f, y + size.y / 2f - 10f), ArtBook.Names.Ribbon);
-        title = Localized(titleName, ribbon.transform, new Vector2(560f, 110f), new Vector2(0f, 18f), titleKey, 62, Color.white, fit: true);
-    }
-
-    private static void Badge(RectTransform parent, string name, string icon, Color colour, float side, Vector2 pos)
-    {
-        var badge = Group(name, parent, new Vector2(side, side), pos);
-        Picture("Shadow", badge, new Vector2(side, side), new Vector2(0f, -side * 0.05f), ArtBook.Names.Circle, Shadow, sliced: false);
-        Picture("Disc", badge, new Vector2(side, side), Vector2.zero, ArtBook.Names.Circle, colour, sliced: false);
-        Picture("Ring", badge, new Vector2(side * 0.84f, side * 0.84f), Vector2.zero, ArtBook.Names.Circle, new Color(1f, 1f, 1f, 0.16f), sliced: false);
-        Picture("Icon", badge, new Vector2(side * 0.62f, side * 0.62f), Vector2.zero, icon, sliced: false);
-    }
 
     /// <summary>The game's mark: a row of five coloured cells over the name.</summary>
     private static void Logo(RectTransform logo)
@@ -82,7 +42,7 @@ public static class MenuTemplates
         Picture("Line", logo, new Vector2(360f, 10f), new Vector2(0f, -190f), ArtBook.Names.Round, new Color(1f, 1f, 1f, 0.18f));
     }
 
-    private static RectTransform Background(RectTransform root)
+    internal static RectTransform Background(RectTransform root)
     {
         var bg = UIBuild.Image("Backdrop", root, Vector2.zero, Color.white, Sprite(ArtBook.Names.Background));
         bg.raycastTarget = true;
@@ -151,13 +111,18 @@ public static class MenuTemplates
         Localized("Text", badge.transform, new Vector2(124f, 54f), new Vector2(0f, 3f), "common.new", 30, Color.white, fit: true);
         badge.transform.SetAsFirstSibling();
 
-        var version = Group("txtVersion", all, new Vector2(700f, 60f), new Vector2(0f, -580f));
-        var faint = new Color(CaptionColour.r, CaptionColour.g, CaptionColour.b, 0.7f);
-        Localized("Text", version, new Vector2(340f, 60f), new Vector2(-180f, 0f), "common.version", 32, faint, alignment: TextAnchor.MiddleRight);
-        Text("TextNum", version, new Vector2(340f, 60f), new Vector2(180f, 0f), "", 32, faint).alignment = TextAnchor.MiddleLeft;
+        VersionLine(all, -580f, new Color(CaptionColour.r, CaptionColour.g, CaptionColour.b, 0.7f));
 
         root.AddComponent<MenuPanel>();
         return root;
+    }
+
+    // "Version" and, beside it, the number the panel's code writes into "TextNum".
+    private static void VersionLine(RectTransform parent, float y, Color colour)
+    {
+        var version = Group("txtVersion", parent, new Vector2(700f, 60f), new Vector2(0f, y));
+        Localized("Text", version, new Vector2(340f, 60f), new Vector2(-180f, 0f), "common.version", 32, colour, alignment: TextAnchor.MiddleRight);
+        Text("TextNum", version, new Vector2(340f, 60f), new Vector2(180f, 0f), "", 32, colour).alignment = TextAnchor.MiddleLeft;
     }
 
     // A square button on a light card: a coloured disc with an icon, and a fitted caption under it.
@@ -185,24 +150,6 @@ public static class MenuTemplates
             Picture("Cell" + i, disc, new Vector2(26f, 26f), new Vector2(cells[i].X, cells[i].Y), "block_2", sliced: false);
     }
 
-    /// <summary>A glint sweeping over a button, clipped to it.</summary>
-    private static void AddSweep(RectTransform button)
-    {
-        var size = button.sizeDelta;
-        var clip = UIBuild.Rect("Sweep", button, size - new Vector2(28f, 36f));
-        clip.anchoredPosition = new Vector2(0f, 6f);
-        clip.gameObject.AddComponent<RectMask>();
-        var light = Picture("light", clip, new Vector2(90f, size.y * 1.6f), new Vector2(-size.x, 0f), ArtBook.Names.LightSweep, new Color(1f, 1f, 1f, 0.55f), sliced: false);
-        var flow = clip.gameObject.AddComponent<UILightFlow>();
-        flow.light = light.transform;
-        flow.startPoint = new Vector3(-size.x * 0.7f, 0f, 0f);
-        flow.endPoint = new Vector3(size.x * 0.7f, 0f, 0f);
-        flow.tweenTime = 1f;
-        flow.showInterval = 2f;
-        light.transform.localPosition = flow.startPoint;
-        clip.SetSiblingIndex(0);
-    }
-
     // ---- Settings and pause ----------------------------------------------------------------------------------------
 
     public const float RowPitch = 146f;
@@ -216,29 +163,29 @@ public static class MenuTemplates
 
         var menu = Group("transMenu", panel, new Vector2(940f, 1560f), Vector2.zero);
         var menuContent = SettingPage(menu, "setting.title", 1280f);
-        SwitchRow(menuContent, "TogSound", "setting.sound", ArtBook.Names.Sound, new Color(0.3f, 0.8f, 0.37f, 1f));
-        SwitchRow(menuContent, "TogMusic", "setting.music", ArtBook.Names.Music, new Color(1f, 0.6f, 0.25f, 1f));
-        SwitchRow(menuContent, "TogTips", "setting.hint", ArtBook.Names.Hint, new Color(0.98f, 0.74f, 0.2f, 1f));
-        SwitchRow(menuContent, "LeftHand", "setting.leftHand", ArtBook.Names.Hand, RotateColour);
-        ButtonRow(menuContent, "BtnLanguage", "setting.language", ArtBook.Names.Language, ResetColour);
+        CommonRows(menuContent);
         ButtonRow(menuContent, "BtnRateUS", "setting.rateUs", ArtBook.Names.Star, new Color(0.95f, 0.36f, 0.42f, 1f));
         StackRows(menuContent);
-        var version = Group("txtVersion", menu, new Vector2(700f, 60f), new Vector2(0f, -640f));
-        Localized("Text", version, new Vector2(340f, 60f), new Vector2(-180f, 0f), "common.version", 32, SoftInk, alignment: TextAnchor.MiddleRight);
-        Text("TextNum", version, new Vector2(340f, 60f), new Vector2(180f, 0f), "", 32, SoftInk).alignment = TextAnchor.MiddleLeft;
+        VersionLine(menu, -640f, SoftInk);
 
         var main = Group("transMain", panel, new Vector2(940f, 1560f), Vector2.zero);
         var mainContent = SettingPage(main, "setting.pause", 1280f);
-        SwitchRow(mainContent, "TogSound", "setting.sound", ArtBook.Names.Sound, new Color(0.3f, 0.8f, 0.37f, 1f));
-        SwitchRow(mainContent, "TogMusic", "setting.music", ArtBook.Names.Music, new Color(1f, 0.6f, 0.25f, 1f));
-        SwitchRow(mainContent, "TogTips", "setting.hint", ArtBook.Names.Hint, new Color(0.98f, 0.74f, 0.2f, 1f));
-        SwitchRow(mainContent, "LeftHand", "setting.leftHand", ArtBook.Names.Hand, RotateColour);
-        ButtonRow(mainContent, "BtnLanguage", "setting.language", ArtBook.Names.Language, ResetColour);
+        CommonRows(mainContent);
         StackRows(mainContent);
         PauseButtons(Group("imgBg", main, new Vector2(900f, 360f), new Vector2(0f, -470f)), withShop: true);
         PauseButtons(Group("TetrisimgBg", main, new Vector2(900f, 360f), new Vector2(0f, -470f)), withShop: false).gameObject.SetActive(false);
         main.gameObject.SetActive(false);
         return root;
+    }
+
+    // The rows both pages have, in the same order, so the page code finds them under the same names on either.
+    private static void CommonRows(RectTransform content)
+    {
+        SwitchRow(content, "TogSound", "setting.sound", ArtBook.Names.Sound, new Color(0.3f, 0.8f, 0.37f, 1f));
+        SwitchRow(content, "TogMusic", "setting.music", ArtBook.Names.Music, new Color(1f, 0.6f, 0.25f, 1f));
+        SwitchRow(content, "TogTips", "setting.hint", ArtBook.Names.Hint, new Color(0.98f, 0.74f, 0.2f, 1f));
+        SwitchRow(content, "LeftHand", "setting.leftHand", ArtBook.Names.Hand, RotateColour);
+        ButtonRow(content, "BtnLanguage", "setting.language", ArtBook.Names.Language, ResetColour);
     }
 
     /// <summary>Places the shown rows of a content group from its top, one pitch apart.</summary>
@@ -458,11 +405,7 @@ public static class MenuTemplates
 
     public static GameObject BuildTips()
     {
-        var root = new GameObject("UITips");
-        UIManager.Stretch(root.transform);
-        var dim = UIBuild.Image("Mask", root.transform, Vector2.zero, DialogDim);
-        UIBuild.Fill(dim.transform);
-        dim.raycastTarget = true;
+        var root = DimmedRoot("UITips", "Mask", DialogDim);
         var bg = Group("bg", root.transform, new Vector2(860f, 820f), Vector2.zero);
         Card(bg, new Vector2(860f, 740f), -40f, "tips.title", out _);
         RoundButton("btnClose", bg, 110f, new Vector2(380f, 290f), ArtBook.Names.Close, Color.white);

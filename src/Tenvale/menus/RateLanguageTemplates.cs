@@ -10,8 +10,6 @@ namespace Tenvale;
 /// </summary>
 public static class RateLanguageTemplates
 {
-    private static readonly Color DialogDim = new(0.03f, 0.04f, 0.14f, 0.72f);
-    private static readonly Color RowPlate = new(0.91f, 0.93f, 1f, 1f);
     private static readonly Color FieldPlate = new(0.96f, 0.97f, 1f, 1f);
     private static readonly Color CheckGreen = new(0.2f, 0.72f, 0.42f, 1f);
 
@@ -23,34 +21,11 @@ public static class RateLanguageTemplates
         UIManager.RegisterTemplate<LanguageSelectPanel>(BuildLanguageSelect);
     }
 
-    private static Label Localized(string name, RectTransform parent, Vector2 size, Vector2 pos, string key, int fontSize, Color color,
-        bool fit = false, bool wrap = false)
-    {
-        var label = Text(name, parent, size, pos, LocalizationManager.Localize(key), fontSize, color);
-        if (wrap)
-            label.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var localized = label.gameObject.AddComponent<LocalizedText>();
-        localized.LocalizationKey = key;
-        localized.ShrinkToFit = fit;
-        return label;
-    }
-
-    private static Button CaptionButton(string name, RectTransform parent, Vector2 size, Vector2 pos, string sprite, string key, int fontSize = 52)
-    {
-        var button = Button(name, parent, size, pos, sprite, LocalizationManager.Localize(key), null, fontSize);
-        var text = button.transform.Find("Text")!.gameObject.AddComponent<LocalizedText>();
-        text.LocalizationKey = key;
-        text.ShrinkToFit = true;
-        return button;
-    }
-
     /// <summary>A card with its ribbon title and a close button at the top right.</summary>
     private static RectTransform Page(string name, RectTransform panel, Vector2 size, string titleKey, bool close = true)
     {
         var page = Group(name, panel, size, Vector2.zero);
-        Picture("Card", page, size, Vector2.zero, ArtBook.Names.Panel);
-        var ribbon = Picture("Ribbon", page, new Vector2(760f, 180f), new Vector2(0f, size.y / 2f - 10f), ArtBook.Names.Ribbon);
-        Localized("Title", ribbon.transform, new Vector2(560f, 110f), new Vector2(0f, 18f), titleKey, 60, Color.white, fit: true);
+        Card(page, size, 0f, titleKey, out _, titleSize: 60);
         if (close)
             RoundButton("close", page, 110f, new Vector2(size.x / 2f - 60f, size.y / 2f - 50f), ArtBook.Names.Close, Color.white);
         return page;
@@ -91,7 +66,7 @@ public static class RateLanguageTemplates
         field.textComponent = typed;
         field.placeholder = hint;
         field.lineType = InputField.LineType.MultiLineNewline;
-        CaptionButton("Submit", feedback, new Vector2(600f, 150f), new Vector2(0f, -520f), ArtBook.Names.ButtonGreen, "feedback.submit", 56);
+        CaptionButton("Submit", feedback, new Vector2(600f, 150f), new Vector2(0f, -520f), ArtBook.Names.ButtonGreen, "feedback.submit", null, 56);
 
         var stars = Page("firestar", panel, new Vector2(940f, 860f), "rate.title");
         Localized("Message", stars, new Vector2(780f, 100f), new Vector2(0f, 210f), "rate.message", 46, SoftInk, fit: true);
@@ -104,7 +79,7 @@ public static class RateLanguageTemplates
             star.gameObject.AddComponent<UIBtnScaleEffect>();
             Picture("1", star.transform, new Vector2(150f, 150f), Vector2.zero, ArtBook.Names.Star, sliced: false);
         }
-        CaptionButton("Rate", stars, new Vector2(600f, 150f), new Vector2(0f, -230f), ArtBook.Names.ButtonGreen, "rate.rate", 56);
+        CaptionButton("Rate", stars, new Vector2(600f, 150f), new Vector2(0f, -230f), ArtBook.Names.ButtonGreen, "rate.rate", null, 56);
 
         // The tip covers the form below it, so a tap on it cannot reach the form.
         var tip = Group("tip", panel, new Vector2(940f, 1500f), Vector2.zero);
@@ -114,7 +89,7 @@ public static class RateLanguageTemplates
         Picture("Plate", card, new Vector2(800f, 560f), Vector2.zero, ArtBook.Names.Panel);
         Localized("Text", tip, new Vector2(680f, 220f), new Vector2(0f, 80f), "feedback.thanks", 50, Ink, wrap: true);
         Localized("Text1", tip, new Vector2(680f, 220f), new Vector2(0f, 80f), "feedback.empty", 46, Ink, wrap: true);
-        CaptionButton("btnYes", tip, new Vector2(480f, 140f), new Vector2(0f, -160f), ArtBook.Names.ButtonGreen, "common.ok", 54);
+        CaptionButton("btnYes", tip, new Vector2(480f, 140f), new Vector2(0f, -160f), ArtBook.Names.ButtonGreen, "common.ok", null, 54);
         return root;
     }
 
@@ -157,7 +132,7 @@ public static class RateLanguageTemplates
         toggle.graphic = check;
         Text("Text", item.transform, new Vector2(560f, LanguageRowHeight - 20f), new Vector2(-40f, 0f), "", 46, Ink);
 
-        CaptionButton("BtnDone", panel, new Vector2(560f, 140f), new Vector2(0f, -680f), ArtBook.Names.ButtonGreen, "common.done", 54);
+        CaptionButton("BtnDone", panel, new Vector2(560f, 140f), new Vector2(0f, -680f), ArtBook.Names.ButtonGreen, "common.done", null, 54);
         return root;
     }
 }

@@ -20,7 +20,22 @@ public class BlockGrid : MonoBehaviour
     public Image? mImaeg;
     public Image? imgGrid;
     public Image? imgObstacles;
-    public int mark;
+    /// <summary>1 while the cell is taken for a drop; read from and written to the board model once the cell is wired to it.</summary>
+    public int mark
+    {
+        get => board != null ? (board.Cells.IsHeld(gridXY.x, gridXY.y) ? 1 : 0) : ownMark;
+        set
+        {
+            if (board != null)
+                board.Cells.SetHeld(gridXY.x, gridXY.y, value != 0);
+            else
+                ownMark = value;
+        }
+    }
+
+    // The model this cell shows; a cell not yet wired keeps its own mark.
+    private BlockPuzzleBoard? board;
+    private int ownMark;
     public Vector2Int gridXY;
     public string ColorName = "";
     public int colorInt = -1;
@@ -41,6 +56,13 @@ public class BlockGrid : MonoBehaviour
     private bool awake;
 
     protected override void Awake() => EnsureParts();
+
+    /// <summary>Wires the cell to the board model it shows, at cell <paramref name="xy"/>.</summary>
+    public void ShowCell(BlockPuzzleBoard model, Vector2Int xy)
+    {
+        board = model;
+        gridXY = xy;
+    }
 
     /// <summary>Finds the parts once; the board view may be wired before the cell's own wake-up.</summary>
     public void EnsureParts()

@@ -19,6 +19,9 @@ public partial class BlockPuzzleBoard
     private static void ResetStatics() => IsTestLvl = false;
 
     public BoardCells blockPuzzle;
+
+    /// <summary>Every change to the cells and the drop test go through here.</summary>
+    public BoardCellSystem Cells { get; }
     public int[,] blockAnswer;
     public List<Vector2Int>[] chunkData = null!;
     public int maxNum = 9;
@@ -47,6 +50,7 @@ public partial class BlockPuzzleBoard
         Rows = row;
         Cols = col;
         blockAnswer = new int[row, col];
+        Cells = new BoardCellSystem(this, row);
         shapeMasks = new uint[ShapeSlots * row];
         Cut2DArray();
         SetGridData();
@@ -69,7 +73,7 @@ public partial class BlockPuzzleBoard
         }
     }
 
-    public void SetGridData() => blockPuzzle.Clear();
+    public void SetGridData() => Cells.Reset();
 
     public int GetChunkIndex(int x, int y) => x / smallRectangleRowCount + smallRectangleRowCount * (y / smallRectangleRowCount);
 

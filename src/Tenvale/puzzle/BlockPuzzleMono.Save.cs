@@ -71,9 +71,8 @@ public partial class BlockPuzzleMono
             var g = BPGrid[info.pos.y, info.pos.x];
             g.SetImgGridAct(true);
             g.FillGridImg(color);
-            g.mark = 1;
             g.SetGridBgStr(BlockData.sprtiesName[color], color);
-            SetModel(info.pos.x, info.pos.y, 1);
+            Place(info.pos.x, info.pos.y);
         }
     }
 
@@ -166,7 +165,7 @@ public partial class BlockPuzzleMono
             };
             dm.mGameArchiveData.listDailyNew.Add(saved);
         }
-        SettingsStore.Current.SetString(DataManager.DailyChallengeKey + dateKey, FieldJson.ToJson(saved));
+        QVPlayerPrefs.SetString(DataManager.DailyChallengeKey + dateKey, FieldJson.ToJson(saved));
         if (!dm.mGameArchiveData.listDailyDatas.Contains(dateKey))
             dm.mGameArchiveData.listDailyDatas.Add(dateKey);
         if (DataManager.DailyScore > 0)
@@ -202,9 +201,8 @@ public partial class BlockPuzzleMono
             {
                 g.SetObstacles(false);
             }
-            g.mark = 1;
             g.ClearInt = v + 1;
-            SetModel(pos.x, pos.y, 1);
+            Place(pos.x, pos.y);
         }
     }
 
@@ -260,8 +258,7 @@ public partial class BlockPuzzleMono
                     g.FillGridImg(color);
                     g.SetGridBgStr(BlockData.sprtiesName[color], color);
                 }
-                g.mark = 1;
-                SetModel(cell.pos.x, cell.pos.y, 1);
+                Place(cell.pos.x, cell.pos.y);
             }
         }
         // A freshly seeded board gets a freshly dealt tray; restoring the old pieces as well would leave them listed

@@ -40,7 +40,7 @@ public partial class BlockPuzzleMono : MonoBehaviour
                 var grid = cell.GetComponent<BlockGrid>() ?? cell.gameObject.AddComponent<BlockGrid>();
                 grid.EnsureParts();
                 BPGrid[j, k] = grid;
-                grid.gridXY = new Vector2Int(k, j);
+                grid.ShowCell(blockPuzzle, new Vector2Int(k, j));
                 cell.gameObject.name = "Item_" + j.ToString(CultureInfo.InvariantCulture);
             }
         }
@@ -50,11 +50,7 @@ public partial class BlockPuzzleMono : MonoBehaviour
 
     private int Model(int x, int y) => blockPBoard?.blockPuzzle[x, y] ?? 0;
 
-    private void SetModel(int x, int y, int v)
-    {
-        if (blockPBoard != null)
-            blockPBoard.blockPuzzle[x, y] = v;
-    }
+    private void Place(int x, int y) => blockPBoard?.Cells.Place(x, y);
 
     public void SetGridShadow()
     {
@@ -78,9 +74,8 @@ public partial class BlockPuzzleMono : MonoBehaviour
                 var grid = BPGrid[y, x];
                 grid.SetImgGridAct(true);
                 grid.FillGridImg(block.colorInt);
-                grid.mark = 1;
                 grid.SetGridBgStr(BlockData.sprtiesName[Math.Clamp(block.colorInt, 0, 5)], block.colorInt);
-                SetModel(x, y, 1);
+                Place(x, y);
                 var img = !isOutIndex(block.blockVecImg, k) && !isOutIndex(list, k) ? block.blockVecImg![k] : null;
                 if (img != null)
                 {
@@ -101,6 +96,7 @@ public partial class BlockPuzzleMono : MonoBehaviour
 
     public void ResetBlockData()
     {
+        blockPBoard?.Cells.Reset();
         for (int x = 0; x < BPMaxNum; x++)
         {
             for (int y = 0; y < BPMaxNum; y++)
@@ -108,7 +104,6 @@ public partial class BlockPuzzleMono : MonoBehaviour
                 var g = BPGrid[y, x];
                 if (g == null)
                     continue;
-                g.mark = 0;
                 g.ClearInt = -1;
                 g.iAnim = 0;
                 g.colorInt = -1;
@@ -117,7 +112,6 @@ public partial class BlockPuzzleMono : MonoBehaviour
                 g.SetObstacles(false);
                 g.ClearAnimData(true);
                 g.SetHighLigh(false);
-                SetModel(x, y, 0);
             }
         }
     }
@@ -236,8 +230,7 @@ public partial class BlockPuzzleMono : MonoBehaviour
             g.SetImgGridAct(true);
             g.FillGridImg(4);
             g.SetGridBgStr(BlockData.sprtiesName[4], 4);
-            g.mark = 1;
-            SetModel(v.x, v.y, 1);
+            Place(v.x, v.y);
         }
     }
 

@@ -1,56 +1,6 @@
-using QVSdk;
 using Tenvale.Engine;
 
 namespace Tenvale.Tests.Classic;
 
 /// <summary>The real start scene on a fresh data folder, stepped until the first game has started.</summary>
-public sealed class OverlayScene : IDisposable
-{
-    public readonly EventRecorder Analytics = new();
-    private readonly List<Action> unsubscribe = [];
-
-    public OverlayScene()
-    {
-        Host = HeadlessHost.Create(GameRoot.Build);
-        QVAnalytics.items.Add(Analytics);
-        Game = GameManager.Instance;
-        Assert.True(Host.StepUntil(() => Game.isLoading, 120));
-        Data = Game.Datamanager!;
-        UI = UIManager.Instance!;
-    }
-
-    public HeadlessHost Host { get; }
-
-    public GameManager Game { get; }
-
-    public DataManager Data { get; }
-
-    public UIManager UI { get; }
-
-    /// <summary>Records every broadcast of <paramref name="id"/> with its payload for the scene's life.</summary>
-    public List<T> Listen<T>(BlockPEventType id)
-    {
-        var seen = new List<T>();
-        CallBack<T> handler = seen.Add;
-        EventCenter.AddListener(id, handler);
-        unsubscribe.Add(() => EventCenter.RemoveListener(id, handler));
-        return seen;
-    }
-
-    public List<int> Listen(BlockPEventType id)
-    {
-        var seen = new List<int>();
-        CallBack handler = () => seen.Add(1);
-        EventCenter.AddListener(id, handler);
-        unsubscribe.Add(() => EventCenter.RemoveListener(id, handler));
-        return seen;
-    }
-
-    public void Dispose()
-    {
-        foreach (var u in unsubscribe)
-            u();
-        // The host's end puts every static back (RunStateTests holds it to that).
-        Host.Dispose();
-    }
-}
+public sealed class OverlayScene() : StartedScene(HeadlessHost.Create(GameRoot.Build));

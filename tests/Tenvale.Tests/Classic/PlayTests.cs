@@ -371,6 +371,37 @@ public sealed class PlayTests : IDisposable
     }
 
     [Fact]
+    public void A_cell_still_showing_its_clear_takes_no_drop_though_the_fit_search_sees_it_free()
+    {
+        FillRow(8, 0, 5);
+        rig.EmptyTray();
+        var line = rig.Give(0, Line3, 0, 2);
+        var single = rig.Give(1, Single);
+        rig.DropCovering(line, 8, 6);
+        var showing = Row(8).Last(c => Cell(c.x, c.y).mark == 1);
+        Assert.Equal(0, Model(showing.x, showing.y));
+
+        bool DropTest()
+        {
+            Panel.BlockGroup = single;
+            Panel.tmpGrid = Cell(showing.x, showing.y);
+            Panel.Drag.SetBlockVec();
+            return Panel.IsBlockNum;
+        }
+
+        Assert.False(DropTest());
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(0, Cell(showing.x, showing.y).mark);
+        Assert.True(DropTest());
+
+        // The cell view's mark is the model's cell, both ways.
+        Panel.BlockPBoard!.Cells.Place(showing.x, showing.y);
+        Assert.Equal(1, Cell(showing.x, showing.y).mark);
+        Cell(showing.x, showing.y).mark = 0;
+        Assert.Equal(0, Model(showing.x, showing.y));
+    }
+
+    [Fact]
     public void Leaving_the_screen_during_a_clear_leaves_no_clear_behind_for_the_next_game()
     {
         FillRow(8, 0, 5);

@@ -28,6 +28,8 @@ public partial class LanguageTableContentTests
     [
         "April", "August", "September", "November", "December", "Combo", "Menu", "OK", "No", "Score",
         "Version", "Feedback", "Hints", "Perfect!",
+        // Weekday initials that happen to be the same letter.
+        "S", "M", "T", "W", "F",
     ];
 
     private static readonly Lazy<Dictionary<string, List<(string Key, string Value)>>> Table = new(Load);

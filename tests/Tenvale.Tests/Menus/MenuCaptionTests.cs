@@ -3,7 +3,7 @@ using Tenvale.Engine;
 
 namespace Tenvale.Tests.Menus;
 
-/// <summary>Every text of the shell's panels fits its place in every language.</summary>
+/// <summary>Every text of the shell's panels, the rating dialog and the language list fits its place in every language.</summary>
 public sealed class MenuCaptionTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create(ArtRegistry.RegisterAll);
@@ -14,7 +14,7 @@ public sealed class MenuCaptionTests : IDisposable
         host.Dispose();
     }
 
-    public static TheoryData<string> Templates() => ["MenuPanel", "UISetting", "UINewGame", "UIStore", "UITips", "UILoading"];
+    public static TheoryData<string> Templates() => ["MenuPanel", "UISetting", "UINewGame", "UIStore", "UITips", "UILoading", "UIRate", "LanguageSelectPanel"];
 
     [Theory]
     [MemberData(nameof(Templates))]
@@ -28,6 +28,8 @@ public sealed class MenuCaptionTests : IDisposable
             "UINewGame" => MenuTemplates.BuildNewGame(),
             "UIStore" => MenuTemplates.BuildStore(),
             "UITips" => MenuTemplates.BuildTips(),
+            "UIRate" => RateLanguageTemplates.BuildRate(),
+            "LanguageSelectPanel" => RateLanguageTemplates.BuildLanguageSelect(),
             _ => MenuTemplates.BuildLoading(UIBuild.Stretch("UIRoot", Canvas.Create().transform)).gameObject,
         };
         var texts = root.GetComponentsInChildren<LocalizedText>(true);

@@ -8,6 +8,7 @@ public sealed class MenuFrameAllocationTests
     [InlineData("pause")]
     [InlineData("store")]
     [InlineData("settings")]
+    [InlineData("calendar")]
     public void A_warmed_up_frame_with_the_panel_open_allocates_nothing(string panel)
     {
         using var scene = new MenuScene();
@@ -21,6 +22,9 @@ public sealed class MenuFrameAllocationTests
                 break;
             case "store":
                 scene.Pause().OnClickShop();
+                break;
+            case "calendar":
+                scene.ToMenu().OnClickDaily();
                 break;
             default:
                 scene.ToMenu().OnClickSetting();

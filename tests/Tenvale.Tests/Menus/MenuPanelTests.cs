@@ -44,8 +44,8 @@ public sealed class MenuPanelTests
         if (started is null)
         {
             Assert.Empty(challenges);
-            // The calendar is not in this build: the menu stays rather than leave an empty screen.
-            Assert.True(menu.IsActive());
+            Assert.False(menu.IsActive());
+            Assert.True(scene.UI.IsShowing<UIDaily>());
             Assert.True(QVPlayerPrefs.GetBool(PrefsKey.First_UI_EnterDaily, false));
             return;
         }

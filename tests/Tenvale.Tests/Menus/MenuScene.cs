@@ -7,43 +7,39 @@ using Tenvale.Tests.Classic;
 namespace Tenvale.Tests.Menus;
 
 /// <summary>The real start scene on a data folder (fresh unless given), at a set time, stepped past the loading screen.</summary>
-internal sealed class MenuScene : IDisposable
+internal sealed class MenuScene : StartedScene
 {
     public static readonly DateTime Noon = new(2026, 12, 27, 12, 0, 0);
 
-    public readonly EventRecorder Analytics = new();
-    private readonly List<Action> unsubscribe = [];
     private readonly bool ownsFolder;
 
     public MenuScene(string? dataPath = null, DateTime? now = null, bool sounds = false)
+        : this(dataPath ?? Path.Combine(Path.GetTempPath(), "tenvale-menus-" + Guid.NewGuid().ToString("N")), dataPath is null, now, sounds)
     {
-        ownsFolder = dataPath is null;
-        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "tenvale-menus-" + Guid.NewGuid().ToString("N"));
+    }
+
+    private MenuScene(string dataPath, bool ownsFolder, DateTime? now, bool sounds)
+        : base(Start(dataPath, now, sounds))
+    {
+        DataPath = dataPath;
+        this.ownsFolder = ownsFolder;
+    }
+
+    // The clock is set before the scene starts, so the loading screen already sees the chosen time.
+    private static HeadlessHost Start(string dataPath, DateTime? now, bool sounds)
+    {
         GameClock.Provider = new ManualClock(now ?? Noon);
-        Host = HeadlessHost.Create(() =>
+        return HeadlessHost.Create(() =>
         {
             ArtRegistry.RegisterAll();
             QVSdk.OutsideServices.Mediation = QVSdk.OutsideServices.LocalMediation();
             if (sounds)
                 Tenvale.Audio.SoundBook.RegisterClips();
             StartScene.Build();
-        }, DataPath);
-        QVAnalytics.items.Add(Analytics);
-        Game = GameManager.Instance;
-        Assert.True(Host.StepUntil(() => Game.isLoading, 120));
-        Data = Game.Datamanager!;
-        UI = UIManager.Instance!;
+        }, dataPath);
     }
 
     public string DataPath { get; }
-
-    public HeadlessHost Host { get; }
-
-    public GameManager Game { get; }
-
-    public DataManager Data { get; }
-
-    public UIManager UI { get; }
 
     /// <summary>Leaves the game for the menu as the pause page's menu button does (or the settlement's, when new).</summary>
     public MenuPanel ToMenu(bool isNew = false)
@@ -72,32 +68,12 @@ internal sealed class MenuScene : IDisposable
         return net;
     }
 
-    public List<T> Listen<T>(BlockPEventType id)
-    {
-        var seen = new List<T>();
-        CallBack<T> handler = seen.Add;
-        EventCenter.AddListener(id, handler);
-        unsubscribe.Add(() => EventCenter.RemoveListener(id, handler));
-        return seen;
-    }
-
-    public List<int> Listen(BlockPEventType id)
-    {
-        var seen = new List<int>();
-        CallBack handler = () => seen.Add(1);
-        EventCenter.AddListener(id, handler);
-        unsubscribe.Add(() => EventCenter.RemoveListener(id, handler));
-        return seen;
-    }
-
     /// <summary>Ends the run without a quit, as a kill would; the folder stays for a next run.</summary>
-    public void Dispose()
+    public override void Dispose()
     {
         try
         {
-            foreach (var u in unsubscribe)
-                u();
-            Host.Dispose();
+            base.Dispose();
         }
         finally
         {

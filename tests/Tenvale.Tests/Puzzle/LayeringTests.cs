@@ -22,6 +22,18 @@ public sealed partial class LayeringTests
         Assert.True(uses.Count == 0, "puzzle/ reaches into classic/:\n" + string.Join("\n", uses));
     }
 
+    [Fact]
+    public void Only_the_prefs_door_names_the_settings_store()
+    {
+        var src = Path.Combine(RepoRoot(), "src", "Tenvale");
+        var doors = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .Where(f => Word().Matches(Code(File.ReadAllText(f))).Any(m => m.Value == "SettingsStore"))
+            .Select(Path.GetFileName)
+            .ToList();
+        Assert.Equal(["QVPlayerPrefs.cs"], doors);
+    }
+
     /// <summary>The source without comments and string literals, where a name is a use of the type.</summary>
     private static string Code(string text) => NotCode().Replace(text, " ");
 
