@@ -181,10 +181,10 @@ public sealed class AdMaxTests : IDisposable
         var seen = new List<string>();
         local.SdkInitialized += _ => seen.Add("init");
         local.InterstitialDisplayed += (u, _) => seen.Add("displayed:" + u);
-        local.InterstitialRevenuePaid += (u, i) => seen.Add("revenue:" + i.Revenue);
+        local.InterstitialRevenuePaid += (u, i) => seen.Add("revenue:" + i.Revenue.ToString(System.Globalization.CultureInfo.InvariantCulture));
         local.InterstitialHidden += (u, _) => seen.Add("hidden:" + u);
         local.RewardedAdDisplayed += (u, _) => seen.Add("displayed:" + u);
-        local.RewardedAdRevenuePaid += (u, i) => seen.Add("revenue:" + i.Revenue);
+        local.RewardedAdRevenuePaid += (u, i) => seen.Add("revenue:" + i.Revenue.ToString(System.Globalization.CultureInfo.InvariantCulture));
         local.RewardedAdReceivedReward += (u, _, _) => seen.Add("reward:" + u);
         local.RewardedAdHidden += (u, _) => seen.Add("hidden:" + u);
         local.InitializeSdk("k");
