@@ -30,10 +30,9 @@ public enum AdBreak
 }
 
 /// <summary>
-/// The game's door to the service layer. Its set-up runs over the next frames: the cloud check, the remote
-/// configuration, the ad configuration (remote, else the shipped "Ad/ad_local") handed to the <see cref="AdManager"/>
-/// with its network items, the consent report that starts the ad network, then analytics and the ready report.
-/// Every ad call goes through the ad manager; before it is set up no ad is ready and shows do nothing.
+/// The game's door to the service layer. <see cref="Setup"/> starts <see cref="QVSdkManager"/>, whose end becomes the
+/// moment analytics are ready: dispatch installed, the set-up-finished notification, then <c>FirebaseInit</c> on the
+/// bus. Every ad call goes through the ad manager; before the start-up set it up no ad is ready and shows do nothing.
 /// </summary>
 public static class GameAdHelper
 {
@@ -75,7 +74,6 @@ public static class GameAdHelper
     /// <summary>The ad manager once the set-up has configured it.</summary>
     public static AdManager? Manager => manager != null ? manager : null;
 
-
     /// <summary>
     /// Starts the service layer's start-up (<see cref="QVSdkManager"/>) with the remote-key version "1"; it finishes
     /// on a later frame, never inside this call. A second call in the same run does nothing.
@@ -100,7 +98,15 @@ public static class GameAdHelper
         CloudServicesUp = isFirebaseInit;
         QVAnalytics.Setup(isFirebaseInit);
         var handlers = FirebaseInitCompleteCallBack;
-        handlers?.Invoke();
+        try
+        {
+            handlers?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            // A failing handler must not keep the game from hearing that analytics are ready.
+            QVLog.Error("a set-up-finished handler failed: " + ex.Message);
+        }
         EngineLog.Log((isFirebaseInit ? "True" : "False") + "Setup>>>>>>>>>>" + (handlers?.ToString() ?? ""));
         EventCenter.Broadcast(BlockPEventType.FirebaseInit);
     }

@@ -48,7 +48,11 @@ public sealed class SdkStartUpTests : IDisposable
     [Fact]
     public void The_steps_run_in_order_over_several_frames_and_the_ready_report_comes_later_than_the_call()
     {
-        Cloud(new() { ["tetris_score_data"] = """{"scores":[1,2,3,4,5]}""" });
+        Cloud(new()
+        {
+            ["tetris_score_data"] = """{"scores":[1,2,3,4,5]}""",
+            ["gameOverDataMain_And"] = """{"aniDataNormal":{"txt":0.5,"gray":1,"revive":2},"aniDataDaily":{"txt":0.5,"gray":1,"revive":2},"reviveRule":{"score":321,"playTimes":4,"isAnd":true}}""",
+        });
         bool? fetched = null;
         GameAdHelper.Setup();
         QVSdkManager.Instance.OnFetchRemoteConfig += ok => fetched = ok;
@@ -71,6 +75,7 @@ public sealed class SdkStartUpTests : IDisposable
         Assert.True(GameAdHelper.CloudServicesUp);
         Assert.True(fetched);
         Assert.Equal([1, 2, 3, 4, 5], score.scores);
+        Assert.Equal(321, BPGameOverCtrl.Instance.data.reviveRule!.score);
         Assert.Equal(2, CardData.curRuleIndex);
         Assert.True(QVSdkManager.GameAnalytics is LocalGameAnalytics { IsInitialized: false });
         Assert.Equal("desktop", QVPlayerPrefs.GetString(QVSdkManager.Prefs_FirstChannel, ""));
