@@ -128,6 +128,18 @@ internal sealed class EngineScene : IFrameSource
         }
     }
 
+    public void Key(KeyCode key, bool down)
+    {
+        if (down)
+        {
+            _host.KeyDown(key);
+        }
+        else
+        {
+            _host.KeyUp(key);
+        }
+    }
+
     public void Scroll(float notches) => _host.Scroll(new Vector2(0f, notches));
 
     public void TextInput(char c)

@@ -6,8 +6,9 @@ namespace Tenvale.Desktop;
 
 /// <summary>
 /// The shipped fonts as FontStashSharp fallback chains, one per engine font (its files in order), and the
-/// engine's text measurer on the same files. Glyphs are placed one by one at the measured advances, so
-/// wrapping and drawing agree exactly; kerning is off for the same reason.
+/// engine's text measurer on the same files: line heights for every label, and advances for text laid out
+/// without the shaper, whose glyphs are then placed one by one at those advances (kerning off, so wrapping and
+/// drawing agree). Shaped labels are drawn from the shaper's glyphs instead.
 /// </summary>
 internal sealed class FontBank : ITextMeasurer, IDisposable
 {

@@ -34,4 +34,34 @@ public static class KeyMap
         Keys.RightAlt => KeyCode.RightAlt,
         _ => KeyCode.None,
     };
+
+    /// <summary>An SDL key symbol (as its key events carry it; keys without a character have bit 30 set) to the engine's key code; keys the game does not read give None.</summary>
+    public static KeyCode FromSdl(int sym) => sym switch
+    {
+        >= 'a' and <= 'z' => KeyCode.A + (sym - 'a'),
+        >= '0' and <= '9' => KeyCode.Alpha0 + (sym - '0'),
+        8 => KeyCode.Backspace,
+        9 => KeyCode.Tab,
+        13 => KeyCode.Return,
+        27 => KeyCode.Escape,
+        32 => KeyCode.Space,
+        127 => KeyCode.Delete,
+        >= 0x4000003A and <= 0x40000045 => KeyCode.F1 + (sym - 0x4000003A),
+        0x40000049 => KeyCode.Insert,
+        0x4000004A => KeyCode.Home,
+        0x4000004B => KeyCode.PageUp,
+        0x4000004D => KeyCode.End,
+        0x4000004E => KeyCode.PageDown,
+        0x4000004F => KeyCode.RightArrow,
+        0x40000050 => KeyCode.LeftArrow,
+        0x40000051 => KeyCode.DownArrow,
+        0x40000052 => KeyCode.UpArrow,
+        0x400000E0 => KeyCode.LeftControl,
+        0x400000E1 => KeyCode.LeftShift,
+        0x400000E2 => KeyCode.LeftAlt,
+        0x400000E4 => KeyCode.RightControl,
+        0x400000E5 => KeyCode.RightShift,
+        0x400000E6 => KeyCode.RightAlt,
+        _ => KeyCode.None,
+    };
 }

@@ -1,6 +1,6 @@
 namespace Tenvale.Desktop;
 
-/// <summary>What the window heard of the left mouse button and the pointer, in window points.</summary>
+/// <summary>What the window heard of the left mouse button and the pointer, in window points, and of the keys.</summary>
 public enum PointerEventKind : byte
 {
     Down,
@@ -9,6 +9,10 @@ public enum PointerEventKind : byte
 
     /// <summary>The window lost the focus or was minimised here: what comes later belongs after that notice.</summary>
     Cut,
+
+    /// <summary>A key went down or up; X holds the engine's key code.</summary>
+    KeyDown,
+    KeyUp,
 }
 
 public readonly record struct WindowPointerEvent(PointerEventKind Kind, int X, int Y);
@@ -19,6 +23,11 @@ public interface IWindowPointerSink
     void Down(int x, int y);
     void Move(int x, int y);
     void Up(int x, int y);
+
+    /// <summary>A key press or release, in the same order as the mouse events around it.</summary>
+    void Key(Tenvale.Engine.KeyCode key, bool down)
+    {
+    }
 }
 
 /// <summary>
@@ -90,6 +99,9 @@ public sealed class PointerEventQueue
                     break;
                 case PointerEventKind.Up:
                     sink.Up(e.X, e.Y);
+                    break;
+                case PointerEventKind.KeyDown or PointerEventKind.KeyUp:
+                    sink.Key((Tenvale.Engine.KeyCode)e.X, e.Kind == PointerEventKind.KeyDown);
                     break;
                 case PointerEventKind.Cut when untilCut:
                     return;

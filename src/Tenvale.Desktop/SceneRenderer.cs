@@ -1,7 +1,6 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Tenvale.Engine;
-using Tenvale.Engine.Text;
 using XColor = Microsoft.Xna.Framework.Color;
 using XRect = Microsoft.Xna.Framework.Rectangle;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
@@ -9,8 +8,8 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Tenvale.Desktop;
 
 /// <summary>
-/// Draws the engine's render list: images (simple, sliced, filled, grey), labels glyph by glyph at the measured
-/// advances, masks as scissor rectangles, colours with their group alpha; bars beside a letterboxed canvas.
+/// Draws the engine's render list: images (simple, sliced, filled, grey), labels by their shaped glyphs (from the
+/// shared atlas) or, unshaped, glyph by glyph at the measured advances, masks as scissor rectangles, colours with their group alpha; bars beside a letterboxed canvas.
 /// Sprites go into one atlas on first sight (the first frame makes its sprites' pixels in parallel); opaque
 /// pictures, and opaque nine-slice centres, are drawn without blending, and a backdrop that covers the screen
 /// stands in for clearing it.
@@ -26,7 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly string _overrideFolder;
     private readonly TextureAtlas _atlas;
     private readonly Dictionary<Sprite, AtlasRegion> _grey = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, string> _reordered = new(StringComparer.Ordinal);
+    private readonly GlyphAtlas _glyphs;
     private readonly List<Sprite> _pending = [];
     private readonly LocalQuad[] _quads = new LocalQuad[9];
 
@@ -36,6 +35,7 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = fonts;
         _overrideFolder = Path.Combine(resourcesRoot, "Sprites");
         _atlas = new TextureAtlas(device);
+        _glyphs = new GlyphAtlas(_atlas);
     }
 
     public GameHost? Host { get; set; }
@@ -353,10 +353,15 @@ internal sealed class SceneRenderer : IDisposable
         {
             var run = runs[r];
             var runBold = bold || run.Bold;
+            if (run.IsShaped && TextMeasurement.Shaper is { } shaper)
+            {
+                DrawShaped(batch, in item, frame, in run, shaper, runBold, pxPerUnit);
+                continue;
+            }
             var font = _fonts.Get(item.Font, runBold, fontSize * pxPerUnit);
             var glyphScale = fontSize * pxPerUnit / font.FontSize;
             var colour = Premultiply(item.ColorOf(in run));
-            var text = DisplayOrder(run.Text);
+            var text = run.Text;
             var x = run.X;
             var baseX = x;
             var baseAdvance = 0f;
@@ -410,23 +415,47 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Hebrew points and Arabic vowel marks.</summary>
     internal static bool IsRtlMark(int cp) => cp is >= 0x0591 and <= 0x05C7 or >= 0x064B and <= 0x065F or 0x0670 or >= 0x06D6 and <= 0x06ED or >= 0xFB1E and <= 0xFB1E;
 
-    // Devanagari's short i is typed after its consonant but written before it; FontStashSharp does not shape.
-    private string DisplayOrder(string text)
+    // Shaped glyphs from the pen position at the laid-out advances; each glyph rasterised at a whole pixel size near
+    // the label's and stretched to the exact one. Above 32 px the sizes go in steps of about 6%, so resizing the
+    // window adds few sizes to the atlas the glyphs share with the sprites.
+    private void DrawShaped(QuadBatch batch, in RenderItem item, Frame frame, in TextRun run, ITextShaper shaper, bool bold, float pxPerUnit)
     {
-        if (text.IndexOf('\u093F') < 0)
+        var m = item.Transform;
+        float fontSize = item.FontSize;
+        var pixels = RasterSize(fontSize * pxPerUnit);
+        var unitsPerPixel = fontSize / pixels;
+        var colour = Premultiply(item.ColorOf(in run));
+        var baseline = run.Y - shaper.Ascent(item.Font, bold) * fontSize;
+        var pen = run.X;
+        foreach (var g in run.Glyphs)
         {
-            return text;
-        }
-        if (!_reordered.TryGetValue(text, out var shown))
-        {
-            if (_reordered.Count > 512)
+            var e = _glyphs.Get(shaper, g.Face, g.GlyphId, pixels);
+            if (e.Region is { } region)
             {
-                _reordered.Clear();
+                var ox = pen + g.OffsetX * fontSize;
+                var oy = baseline + g.OffsetY * fontSize;
+                var left = ox + e.X0 * unitsPerPixel;
+                var right = ox + e.X1 * unitsPerPixel;
+                var top = oy - e.Y0 * unitsPerPixel;
+                var bottom = oy - e.Y1 * unitsPerPixel;
+                batch.Quad(region.Texture,
+                    frame.ToPixels(m.MultiplyPoint(new Vector2(left, top))), frame.ToPixels(m.MultiplyPoint(new Vector2(right, top))),
+                    frame.ToPixels(m.MultiplyPoint(new Vector2(left, bottom))), frame.ToPixels(m.MultiplyPoint(new Vector2(right, bottom))),
+                    region.U0, region.V0, region.U1, region.V1, colour);
             }
-            shown = IndicText.ReorderForDisplay(text);
-            _reordered[text] = shown;
+            pen += g.Advance * fontSize;
         }
-        return shown;
+    }
+
+    internal static int RasterSize(float pixels)
+    {
+        var p = (int)MathF.Max(1f, MathF.Round(pixels));
+        if (p <= 32)
+        {
+            return p;
+        }
+        var step = p / 16;
+        return (p + step / 2) / step * step;
     }
 
     public void Dispose() => _atlas.Dispose();

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Tenvale.Desktop;
 
 /// <summary>
-/// Hears the mouse as SDL queues it, event by event, into a <see cref="PointerEventQueue"/>: polling the button
+/// Hears the mouse and the keys as SDL queues them, event by event, into a <see cref="PointerEventQueue"/>: polling the button
 /// once a frame misses a press and release that come together (a touchpad tap), and sees a fast drag only where
 /// the frame happened to sample it. Focus losses and minimising are marked in the same order.
 /// </summary>
@@ -12,6 +12,8 @@ internal static unsafe class SdlPointerWatch
 {
     // Event types and the fields read, as SDL 2 lays out its event union.
     private const uint WindowEvent = 0x200;
+    private const uint KeyDown = 0x300;
+    private const uint KeyUp = 0x301;
     private const uint MouseMotion = 0x400;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
@@ -65,6 +67,13 @@ internal static unsafe class SdlPointerWatch
                 break;
             case MouseButtonDown or MouseButtonUp when e[16] == LeftButton:
                 queue.Add(type == MouseButtonDown ? PointerEventKind.Down : PointerEventKind.Up, *(int*)(e + 20), *(int*)(e + 24));
+                break;
+            // Keys as SDL queues them: a tap that begins and ends between two frames is still one press.
+            case KeyDown or KeyUp when e[13] == 0:
+                if (KeyMap.FromSdl(*(int*)(e + 20)) is var key && key != Tenvale.Engine.KeyCode.None)
+                {
+                    queue.Add(type == KeyDown ? PointerEventKind.KeyDown : PointerEventKind.KeyUp, (int)key, 0);
+                }
                 break;
             case WindowEvent when e[12] is WindowFocusLost or WindowMinimized or WindowHidden:
                 queue.Add(PointerEventKind.Cut, 0, 0);

@@ -160,7 +160,11 @@ internal sealed partial class TenvaleGame : Game
                 var (x, y) = ToScreen(mouseX, mouseY, box);
                 _scene.Pointer(x, y, leftDown && IsActive);
             }
-            _scene.Keys(Keyboard.GetState());
+            // With the event watch the keys came in order with the mouse; polling would miss a tap between frames.
+            if (!_watchingPointer)
+            {
+                _scene.Keys(Keyboard.GetState());
+            }
             _scene.Step(gameTime.ElapsedGameTime.TotalSeconds, box);
             if (_scene.QuitRequested)
             {
@@ -349,6 +353,8 @@ internal sealed partial class TenvaleGame
             var (sx, sy) = game.ToScreen(x, y, Box);
             game._scene?.PointerUp(sx, sy);
         }
+
+        public void Key(Tenvale.Engine.KeyCode key, bool down) => game._scene?.Key(key, down);
     }
 }
 
@@ -363,6 +369,8 @@ internal interface IFrameSource : IDisposable
     void PointerMove(float screenX, float screenY);
     void PointerUp(float screenX, float screenY);
     void Keys(KeyboardState keys);
+    /// <summary>One key press or release as the window heard it.</summary>
+    void Key(Tenvale.Engine.KeyCode key, bool down);
     /// <summary>Wheel notches since the last frame, positive away from the player.</summary>
     void Scroll(float notches);
     void TextInput(char c);

@@ -10,6 +10,22 @@ public class PointerEventQueueTests
         public void Down(int x, int y) => Heard.Add($"down {x} {y}");
         public void Move(int x, int y) => Heard.Add($"move {x} {y}");
         public void Up(int x, int y) => Heard.Add($"up {x} {y}");
+        public void Key(Tenvale.Engine.KeyCode key, bool down) => Heard.Add($"{key} {(down ? "down" : "up")}");
+    }
+
+    [Fact]
+    public void Keys_tapped_between_two_frames_arrive_pressed_and_released_in_order_with_the_mouse()
+    {
+        var q = new PointerEventQueue();
+        var sink = new Sink();
+        q.Add(PointerEventKind.Move, 1, 1);
+        q.Add(PointerEventKind.KeyDown, (int)Tenvale.Engine.KeyCode.A, 0);
+        q.Add(PointerEventKind.Move, 2, 2);
+        q.Add(PointerEventKind.KeyUp, (int)Tenvale.Engine.KeyCode.A, 0);
+        q.Add(PointerEventKind.KeyDown, (int)Tenvale.Engine.KeyCode.A, 0);
+        q.Add(PointerEventKind.KeyUp, (int)Tenvale.Engine.KeyCode.A, 0);
+        q.Drain(sink, untilCut: false);
+        Assert.Equal(["move 1 1", "A down", "move 2 2", "A up", "A down", "A up"], sink.Heard);
     }
 
     // Events are "kind x y" ("cut" for a focus notice); each drain is "all:" or "cut:" (up to the next notice) and

@@ -139,7 +139,7 @@ public sealed class Label : Graphic
         get
         {
             var probe = new TextLayout();
-            probe.Build(Settings(new Vector2(0f, 0f), wrap: false, truncate: false), TextMeasurement.Current);
+            probe.Build(Settings(new Vector2(0f, 0f), wrap: false, truncate: false), TextMeasurement.Current, TextMeasurement.Shaper);
             return probe.Width;
         }
     }
@@ -151,7 +151,7 @@ public sealed class Label : Graphic
         {
             var probe = new TextLayout();
             Vector2 size = transform.rect.size;
-            probe.Build(Settings(size, _horizontal == HorizontalWrapMode.Wrap, truncate: false), TextMeasurement.Current);
+            probe.Build(Settings(size, _horizontal == HorizontalWrapMode.Wrap, truncate: false), TextMeasurement.Current, TextMeasurement.Shaper);
             return probe.Height;
         }
     }
@@ -169,7 +169,7 @@ public sealed class Label : Graphic
     {
         if (_dirty || size != _laidOutSize || _measurerVersion != TextMeasurement.Version)
         {
-            _layout.Build(Settings(size, _horizontal == HorizontalWrapMode.Wrap, _vertical == VerticalWrapMode.Truncate), TextMeasurement.Current);
+            _layout.Build(Settings(size, _horizontal == HorizontalWrapMode.Wrap, _vertical == VerticalWrapMode.Truncate), TextMeasurement.Current, TextMeasurement.Shaper);
             _laidOutSize = size;
             _measurerVersion = TextMeasurement.Version;
             _dirty = false;

@@ -6,7 +6,16 @@ namespace Tenvale.Engine;
 public readonly struct TextRun
 {
     public TextRun(string text, float x, float y, float width, bool hasColor, Color color, bool bold)
+        : this(text, x, y, width, hasColor, color, bold, null, 0, 0)
     {
+    }
+
+    internal TextRun(string text, float x, float y, float width, bool hasColor, Color color, bool bold,
+        ShapedText? shaped, int glyphStart, int glyphCount)
+    {
+        _shaped = shaped;
+        _glyphStart = glyphStart;
+        _glyphCount = glyphCount;
         Text = text;
         X = x;
         Y = y;
@@ -16,7 +25,17 @@ public readonly struct TextRun
         Bold = bold;
     }
 
+    private readonly ShapedText? _shaped;
+    private readonly int _glyphStart;
+    private readonly int _glyphCount;
+
     public string Text { get; }
+
+    /// <summary>True when the run was laid out by a shaper; its <see cref="Glyphs"/> are then what is drawn.</summary>
+    public bool IsShaped => _shaped is not null;
+
+    /// <summary>The run's shaped glyphs, left to right from <see cref="X"/>, in em of the label's font size.</summary>
+    public ReadOnlySpan<ShapedGlyph> Glyphs => _shaped is null ? default : _shaped.Glyphs.AsSpan(_glyphStart, _glyphCount);
 
     /// <summary>Left edge, in the label's local units from its rectangle's bottom-left corner.</summary>
     public float X { get; }
@@ -69,6 +88,8 @@ public sealed class TextLayout
     // Scratch of one build, kept so a label that changes its text every frame lays out without garbage.
     private readonly List<(int start, int end, float width)> _breaks = new();
     private readonly Stack<Color> _colors = new();
+    private readonly List<ShapedText> _segments = new();
+    private readonly List<int> _clusterGlyph = new();
 
     public IReadOnlyList<TextRun> Runs => _runs;
 
@@ -89,6 +110,10 @@ public sealed class TextLayout
         internal bool HasColor;
         internal Color Color;
         internal bool Bold;
+        // Set by shaping: a later character of a cluster (no advance of its own, no line break before it).
+        internal bool Joined;
+        internal int Segment;     // shaped segment, or -1
+        internal int Offset;      // index in the segment's text
     }
 
     internal readonly struct Settings
@@ -122,14 +147,19 @@ public sealed class TextLayout
         internal bool Truncate { get; }
     }
 
-    internal void Build(in Settings s, ITextMeasurer measurer)
+    internal void Build(in Settings s, ITextMeasurer measurer, ITextShaper? shaper = null)
     {
         _runs.Clear();
         _lines.Clear();
         _glyphs.Clear();
+        _segments.Clear();
         Width = 0f;
         Height = 0f;
         Parse(s, measurer);
+        if (shaper is not null)
+        {
+            Shape(s, shaper);
+        }
 
         float lineHeight = measurer.LineHeight(s.Font, s.FontSize) * (s.LineSpacing <= 0f ? 1f : s.LineSpacing);
         var breaks = _breaks;
@@ -204,9 +234,87 @@ public sealed class TextLayout
                 HasColor = colors.Count > 0,
                 Color = colors.Count > 0 ? colors.Peek() : default,
                 Bold = bold,
+                Segment = -1,
             });
             i += len;
         }
+    }
+
+    // Each stretch of one weight and colour within a paragraph is shaped as one text; a cluster's advance goes to
+    // its first character and the rest of it is joined to that one.
+    private void Shape(in Settings s, ITextShaper shaper)
+    {
+        int n = _glyphs.Count;
+        int i = 0;
+        while (i < n)
+        {
+            Glyph first = _glyphs[i];
+            if (first.Codepoint is '\n' or '\r')
+            {
+                i++;
+                continue;
+            }
+            int j = i;
+            _sb.Clear();
+            while (j < n)
+            {
+                Glyph g = _glyphs[j];
+                if (g.Codepoint is '\n' or '\r' || g.Bold != first.Bold || g.HasColor != first.HasColor || (g.HasColor && g.Color != first.Color))
+                {
+                    break;
+                }
+                j++;
+            }
+            string segment = SegmentText(s.Text, i, j);
+            ShapedText shaped = shaper.Shape(s.Font, first.Bold, segment);
+            int index = _segments.Count;
+            _segments.Add(shaped);
+            _clusterGlyph.Clear();
+            int offset = 0;
+            for (int k = i; k < j; k++)
+            {
+                Glyph g = _glyphs[k];
+                g.Segment = index;
+                g.Offset = offset;
+                g.Advance = 0f;
+                g.Joined = true;
+                _glyphs[k] = g;
+                for (int c = 0; c < g.SourceLength; c++)
+                {
+                    _clusterGlyph.Add(k);
+                }
+                offset += g.SourceLength;
+            }
+            foreach (ShapedGlyph sg in shaped.Glyphs)
+            {
+                if ((uint)sg.Cluster >= (uint)_clusterGlyph.Count)
+                {
+                    continue;
+                }
+                int k = _clusterGlyph[sg.Cluster];
+                Glyph g = _glyphs[k];
+                g.Advance += sg.Advance * s.FontSize;
+                g.Joined = false;
+                _glyphs[k] = g;
+            }
+            // The stretch always starts a cluster, whatever the shaper said.
+            Glyph head = _glyphs[i];
+            head.Joined = false;
+            _glyphs[i] = head;
+            i = j;
+        }
+    }
+
+    // The characters of glyphs [start, end) as one string; the label's own string when they are all of it.
+    private string SegmentText(string text, int start, int end)
+    {
+        _sb.Clear();
+        for (int k = start; k < end; k++)
+        {
+            Glyph g = _glyphs[k];
+            _sb.Append(text, g.Source, g.SourceLength);
+        }
+        return _sb.Equals(text.AsSpan()) ? text : _sb.ToString();
     }
 
     private static bool TryTag(string text, int at, Stack<Color> colors, ref int boldDepth, out int length)
@@ -294,7 +402,7 @@ public sealed class TextLayout
                 continue;
             }
             bool space = g.Codepoint == ' ' || g.Codepoint == '\u3000';
-            if (wrap && !space && width + g.Advance > s.Width + 1e-3f && i > lineStart)
+            if (wrap && !space && !g.Joined && width + g.Advance > s.Width + 1e-3f && i > lineStart)
             {
                 int next;
                 if (IsWide(g.Codepoint) && !IsClosingPunctuation(g.Codepoint))
@@ -323,7 +431,7 @@ public sealed class TextLayout
                 lastBreak = -1;
             }
             width += g.Advance;
-            if (space || (IsWide(g.Codepoint) && i + 1 < n && !IsClosingPunctuation(_glyphs[i + 1].Codepoint)))
+            if (space || (IsWide(g.Codepoint) && i + 1 < n && !_glyphs[i + 1].Joined && !IsClosingPunctuation(_glyphs[i + 1].Codepoint)))
             {
                 lastBreak = i + 1;
             }
@@ -364,7 +472,7 @@ public sealed class TextLayout
             while (j < end)
             {
                 Glyph g = _glyphs[j];
-                if (g.Bold != first.Bold || g.HasColor != first.HasColor || (g.HasColor && g.Color != first.Color))
+                if (g.Bold != first.Bold || g.HasColor != first.HasColor || (g.HasColor && g.Color != first.Color) || g.Segment != first.Segment)
                 {
                     break;
                 }
@@ -377,7 +485,30 @@ public sealed class TextLayout
             }
             // A run that is the whole text (plain text on one line) shares the label's string.
             string run = _sb.Equals(text.AsSpan()) ? text : _sb.ToString();
-            _runs.Add(new TextRun(run, x, y, w, first.HasColor, first.Color, first.Bold));
+            if (first.Segment >= 0)
+            {
+                // The run's glyphs are those of its characters in the shaped stretch (clusters run left to right).
+                ShapedText shaped = _segments[first.Segment];
+                int from = first.Offset;
+                Glyph last = _glyphs[j - 1];
+                int to = last.Offset + last.SourceLength;
+                ShapedGlyph[] all = shaped.Glyphs;
+                int g0 = 0;
+                while (g0 < all.Length && all[g0].Cluster < from)
+                {
+                    g0++;
+                }
+                int g1 = g0;
+                while (g1 < all.Length && all[g1].Cluster < to)
+                {
+                    g1++;
+                }
+                _runs.Add(new TextRun(run, x, y, w, first.HasColor, first.Color, first.Bold, shaped, g0, g1 - g0));
+            }
+            else
+            {
+                _runs.Add(new TextRun(run, x, y, w, first.HasColor, first.Color, first.Bold));
+            }
             x += w;
             i = j;
         }

@@ -25,10 +25,33 @@ public static class TextMeasurement
         }
     }
 
+    private static ITextShaper? _shaper;
+
+    /// <summary>
+    /// When set, labels measure and draw shaped glyphs: advances per cluster from the shaper, so what wraps is what
+    /// is drawn. Without it every code point is measured on its own by <see cref="Current"/>.
+    /// </summary>
+    public static ITextShaper? Shaper
+    {
+        get => _shaper;
+        set
+        {
+            if (!ReferenceEquals(_shaper, value))
+            {
+                _shaper = value;
+                Version++;
+            }
+        }
+    }
+
     // Labels lay out again when the measurer changes.
     internal static int Version { get; private set; }
 
-    internal static void Reset() => Current = HeadlessTextMeasurer.Instance;
+    internal static void Reset()
+    {
+        Current = HeadlessTextMeasurer.Instance;
+        Shaper = null;
+    }
 }
 
 /// <summary>Approximate widths by character class, so wrapping works the same way without any font file.</summary>

@@ -168,29 +168,22 @@ public partial class GameManager
 
     // ---- The falling-blocks screen ---------------------------------------------------------------------------------
 
+    private TetrisGamePanel? TetrisPanel => TetrisGamePanelObject != null ? TetrisGamePanelObject.GetComponent<TetrisGamePanel>() : null;
+
     public void UITetrisGameOpen()
     {
         if (TetrisGamePanelObject == null)
             TetrisGamePanelObject = MakeScreen(TetrisGamePanelPath, "TetrisGamePanel");
+        TetrisPanel?.StartGame();
     }
 
-    public void UITetrisGameQuit()
-    {
-    }
+    public void UITetrisGameQuit() => TetrisPanel?.QuitGame();
 
-    public void UITetrisRePlayGame()
-    {
-    }
+    public void UITetrisRePlayGame() => TetrisPanel?.RePlayGame();
 
-    public void UITetrisPause()
-    {
-    }
+    public void UITetrisPause() => TetrisPanel?.Pause();
 
-    public void UITetrisResume()
-    {
-    }
+    public void UITetrisResume() => TetrisPanel?.Resume();
 
-    public void UITetrisLeftHand(bool isLeft)
-    {
-    }
+    public void UITetrisLeftHand(bool isLeft) => TetrisPanel?.LeftHand(isLeft);
 }

@@ -36,5 +36,7 @@ public static class GameRoot
         OutsideServices.UseLocalConsentAndNotifications(dataDir, keepInstalled: true);
         ArtRegistry.RegisterAll();
         SoundBook.RegisterClips();
+        // Labels measure and draw shaped text, headless too.
+        TextMeasurement.Shaper = HarfBuzzShaper.Shared;
     }
 }

@@ -244,8 +244,9 @@ public class UICongratulation : UIView
         if (curType != 0)
             QVLog.Error("falling-blocks reward of item type " + curType + " is paid as coins");
         items.GlodNum += coins;
-        items.SaveData();
+        // The box marks itself taken on this notice; the save below writes both at once.
         EventCenter.Broadcast(BlockPEventType.UIAddCoinTextTetris, coins);
+        items.SaveData();
     }
 
     public void OnClickClose() => Hide();

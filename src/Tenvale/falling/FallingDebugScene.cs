@@ -56,7 +56,7 @@ public static class FallingDebugScene
         ctrl.Setup(cells, ghosts, shapes, effects, board, score);
     }
 
-    private static RectTransform Grid(string name, RectTransform board, Sprite? sprite, Color colour, bool shown)
+    internal static RectTransform Grid(string name, RectTransform board, Sprite? sprite, Color colour, bool shown)
     {
         var root = UIBuild.Rect(name, board, Vector2.zero);
         root.anchorMin = root.anchorMax = new Vector2(0f, 1f);

@@ -51,6 +51,11 @@ public sealed class TetrisMode
     /// <summary>Set when a save completed a clear: nothing else brings the next shape, so the controller does.</summary>
     public bool PendingSpawn;
 
+    public delegate void CellsHandler(ReadOnlySpan<Vector2Int> cells);
+
+    /// <summary>A shape has landed on these cells (before its rows are checked).</summary>
+    public CellsHandler? OnLanded;
+
     /// <summary>After a clear: the points, the row count and the popup's board position.</summary>
     public Action<Vector3, int, int>? OnClearPoints;
 
@@ -179,6 +184,7 @@ public sealed class TetrisMode
         if (onlyPull)
             return;
         _views?.AllItemShadowDeActive();
+        OnLanded?.Invoke(cells);
         // Every cell counts, also one still above the board.
         _score?.ShapeFallAddScore(cells.Length);
         CheckMap();

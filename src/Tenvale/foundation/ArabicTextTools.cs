@@ -50,7 +50,7 @@ public static class ArabicTextTools
         if (label is null)
             return;
         label.text = text ?? string.Empty;
-        FixArabicText(label, false, false, false);
+        FixArabicText(label, false, showTashkeel: true, false);
     }
 
     /// <summary>

@@ -44,7 +44,7 @@ public class LocalizedText : MonoBehaviour
             return;
         }
         label.text = text;
-        ArabicTextTools.FixArabicText(label, false, false, false);
+        ArabicTextTools.FixArabicText(label, false, showTashkeel: true, false);
     }
 
     // A caption that wraps inside one word reads as broken; a slightly smaller one does not. The right-to-left
@@ -59,7 +59,7 @@ public class LocalizedText : MonoBehaviour
         {
             label.fontSize = size;
             label.text = text;
-            ArabicTextTools.FixArabicText(label, false, false, false);
+            ArabicTextTools.FixArabicText(label, false, showTashkeel: true, false);
             if (size <= templateFontSize / 2 || (!label.text.Contains('\n') && label.preferredWidth <= width))
                 return;
         }

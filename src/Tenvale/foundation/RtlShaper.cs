@@ -4,67 +4,13 @@ using System.Text;
 namespace Tenvale;
 
 /// <summary>
-/// Turns Arabic and Hebrew text from logical order into display order for a renderer that draws
-/// codepoints left to right and does no shaping: Arabic letters take their joined forms
-/// (presentation forms), every paragraph is laid out right to left, runs of Latin letters and
-/// digits keep their order, combining marks stay right after their base letter and brackets mirror.
+/// Turns Arabic and Hebrew text from logical order into display order: every paragraph is laid out
+/// right to left, runs of Latin letters and digits keep their order, combining marks stay with their
+/// base letter and brackets mirror. Joining the letters is left to the shaper, which reads each
+/// right-to-left word back in reading order.
 /// </summary>
 public static class RtlShaper
 {
-    // Presentation forms per letter, in the order isolated, final, initial, medial.
-    // Letters with two forms join only to the letter before them.
-    private static readonly Dictionary<char, char[]> Forms = new()
-    {
-        ['\u0621'] = ['\uFE80'],
-        ['\u0622'] = ['\uFE81', '\uFE82'],
-        ['\u0623'] = ['\uFE83', '\uFE84'],
-        ['\u0624'] = ['\uFE85', '\uFE86'],
-        ['\u0625'] = ['\uFE87', '\uFE88'],
-        ['\u0626'] = ['\uFE89', '\uFE8A', '\uFE8B', '\uFE8C'],
-        ['\u0627'] = ['\uFE8D', '\uFE8E'],
-        ['\u0628'] = ['\uFE8F', '\uFE90', '\uFE91', '\uFE92'],
-        ['\u0629'] = ['\uFE93', '\uFE94'],
-        ['\u062A'] = ['\uFE95', '\uFE96', '\uFE97', '\uFE98'],
-        ['\u062B'] = ['\uFE99', '\uFE9A', '\uFE9B', '\uFE9C'],
-        ['\u062C'] = ['\uFE9D', '\uFE9E', '\uFE9F', '\uFEA0'],
-        ['\u062D'] = ['\uFEA1', '\uFEA2', '\uFEA3', '\uFEA4'],
-        ['\u062E'] = ['\uFEA5', '\uFEA6', '\uFEA7', '\uFEA8'],
-        ['\u062F'] = ['\uFEA9', '\uFEAA'],
-        ['\u0630'] = ['\uFEAB', '\uFEAC'],
-        ['\u0631'] = ['\uFEAD', '\uFEAE'],
-        ['\u0632'] = ['\uFEAF', '\uFEB0'],
-        ['\u0633'] = ['\uFEB1', '\uFEB2', '\uFEB3', '\uFEB4'],
-        ['\u0634'] = ['\uFEB5', '\uFEB6', '\uFEB7', '\uFEB8'],
-        ['\u0635'] = ['\uFEB9', '\uFEBA', '\uFEBB', '\uFEBC'],
-        ['\u0636'] = ['\uFEBD', '\uFEBE', '\uFEBF', '\uFEC0'],
-        ['\u0637'] = ['\uFEC1', '\uFEC2', '\uFEC3', '\uFEC4'],
-        ['\u0638'] = ['\uFEC5', '\uFEC6', '\uFEC7', '\uFEC8'],
-        ['\u0639'] = ['\uFEC9', '\uFECA', '\uFECB', '\uFECC'],
-        ['\u063A'] = ['\uFECD', '\uFECE', '\uFECF', '\uFED0'],
-        ['\u0641'] = ['\uFED1', '\uFED2', '\uFED3', '\uFED4'],
-        ['\u0642'] = ['\uFED5', '\uFED6', '\uFED7', '\uFED8'],
-        ['\u0643'] = ['\uFED9', '\uFEDA', '\uFEDB', '\uFEDC'],
-        ['\u0644'] = ['\uFEDD', '\uFEDE', '\uFEDF', '\uFEE0'],
-        ['\u0645'] = ['\uFEE1', '\uFEE2', '\uFEE3', '\uFEE4'],
-        ['\u0646'] = ['\uFEE5', '\uFEE6', '\uFEE7', '\uFEE8'],
-        ['\u0647'] = ['\uFEE9', '\uFEEA', '\uFEEB', '\uFEEC'],
-        ['\u0648'] = ['\uFEED', '\uFEEE'],
-        ['\u0649'] = ['\uFEEF', '\uFEF0'],
-        ['\u064A'] = ['\uFEF1', '\uFEF2', '\uFEF3', '\uFEF4'],
-    };
-
-    // Lam followed by one of these alefs becomes one ligature: isolated, final.
-    private static readonly Dictionary<char, (char Isolated, char Final)> LamAlef = new()
-    {
-        ['\u0622'] = ('\uFEF5', '\uFEF6'),
-        ['\u0623'] = ('\uFEF7', '\uFEF8'),
-        ['\u0625'] = ('\uFEF9', '\uFEFA'),
-        ['\u0627'] = ('\uFEFB', '\uFEFC'),
-    };
-
-    private const char Lam = '\u0644';
-    private const char Tatweel = '\u0640';
-
     private static readonly Dictionary<char, char> Mirrors = new()
     {
         ['('] = ')', [')'] = '(', ['['] = ']', [']'] = '[', ['{'] = '}', ['}'] = '{',
@@ -97,7 +43,7 @@ public static class RtlShaper
     }
 
     /// <summary>
-    /// Returns <paramref name="text"/> in display order with joined Arabic letters, paragraph by
+    /// Returns <paramref name="text"/> in display order (letters are joined later, by the shaper), paragraph by
     /// paragraph (line feeds keep their place). Without <paramref name="showTashkeel"/> the Arabic
     /// vowel marks are left out; with <paramref name="useHinduNumbers"/> digits 0-9 become Arabic-Indic digits.
     /// </summary>
@@ -105,15 +51,15 @@ public static class RtlShaper
     {
         if (string.IsNullOrEmpty(text))
             return string.Empty;
-        var shaped = Join(text, showTashkeel, useHinduNumbers);
+        var shaped = Prepare(text, showTashkeel, useHinduNumbers);
         var paragraphs = shaped.Split('\n');
         for (var i = 0; i < paragraphs.Length; i++)
             paragraphs[i] = ReorderParagraph(paragraphs[i]);
         return string.Join('\n', paragraphs);
     }
 
-    /// <summary>Replaces each Arabic letter by the presentation form its neighbours call for.</summary>
-    public static string Join(string text, bool showTashkeel = false, bool useHinduNumbers = false)
+    /// <summary>The text with its vowel marks left out (unless asked for) and its digits as asked; tags untouched.</summary>
+    public static string Prepare(string text, bool showTashkeel = false, bool useHinduNumbers = false)
     {
         var source = new StringBuilder(text.Length);
         for (var i = 0; i < text.Length; i++)
@@ -130,43 +76,7 @@ public static class RtlShaper
                 continue;
             source.Append(useHinduNumbers && c >= '0' && c <= '9' ? (char)('\u0660' + (c - '0')) : c);
         }
-
-        var result = new StringBuilder(source.Length);
-        for (var i = 0; i < source.Length; i++)
-        {
-            var c = source[i];
-            if (!Forms.TryGetValue(c, out var forms))
-            {
-                result.Append(c);
-                continue;
-            }
-
-            var prev = PreviousLetter(source, i);
-            var joinsPrev = prev is { } p && JoinsForward(p);
-            var nextIndex = NextLetterIndex(source, i);
-            var next = nextIndex >= 0 ? source[nextIndex] : (char?)null;
-
-            if (c == Lam && next is { } alef && LamAlef.TryGetValue(alef, out var ligature))
-            {
-                result.Append(joinsPrev ? ligature.Final : ligature.Isolated);
-                // Marks between the lam and the alef stay, after the ligature; the alef itself is absorbed.
-                for (var k = i + 1; k < nextIndex; k++)
-                    result.Append(source[k]);
-                i = nextIndex;
-                continue;
-            }
-
-            var joinsNext = forms.Length == 4 && next is { } n && JoinsBackward(n);
-            var form = (joinsPrev, joinsNext) switch
-            {
-                (true, true) => 3,
-                (false, true) => 2,
-                (true, false) when forms.Length > 1 => 1,
-                _ => 0,
-            };
-            result.Append(forms[form]);
-        }
-        return result.ToString();
+        return source.ToString();
     }
 
     /// <summary>
@@ -376,30 +286,4 @@ public static class RtlShaper
     }
 
     private static bool IsDigit(char c) => char.IsDigit(c);
-
-    // Dual-joining letters and the tatweel connect to the letter after them.
-    private static bool JoinsForward(char c) => c == Tatweel || (Forms.TryGetValue(c, out var f) && f.Length == 4);
-
-    // Every shaped letter except the hamza connects to the letter before it.
-    private static bool JoinsBackward(char c) => c == Tatweel || (Forms.TryGetValue(c, out var f) && f.Length > 1);
-
-    private static char? PreviousLetter(StringBuilder s, int i)
-    {
-        for (var k = i - 1; k >= 0; k--)
-        {
-            if (!IsMark(s[k]))
-                return s[k];
-        }
-        return null;
-    }
-
-    private static int NextLetterIndex(StringBuilder s, int i)
-    {
-        for (var k = i + 1; k < s.Length; k++)
-        {
-            if (!IsMark(s[k]))
-                return k;
-        }
-        return -1;
-    }
 }

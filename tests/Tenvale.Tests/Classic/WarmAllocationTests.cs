@@ -29,9 +29,10 @@ public sealed class WarmAllocationTests : IDisposable
     // revive and of its deal (the saved game again with its board and tray, the best scores and the items, about
     // 25 KB each), the analytics events of the streak, the offer and the revive (about 5 KB each), the revive's
     // rewarded video (about 55 KB: the ad network's analytics events of its show, reward, close and reload and the
-    // revenue reports to both services), the revive offer's content, the typed no-space text, and the tweens and
-    // routine handles a drop and the popups start. Clear records, effect lists, waits, popup and score texts, the cells'
-    // shrink, the deal slides, the popup fades and the grey-out cells are reused.
+    // revenue reports to both services), the revive offer's content, the typed no-space text, the shaped glyphs of
+    // each new text (about 5 KB), and the tweens and routine handles a drop and the popups start. Clear records,
+    // effect lists, waits, popup and score texts, the cells' shrink, the deal slides, the popup fades and the grey-out
+    // cells are reused.
     private const long RoundBudget = 208 * 1024;
 
     public WarmAllocationTests()

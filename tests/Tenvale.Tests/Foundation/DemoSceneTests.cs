@@ -26,8 +26,8 @@ public class DemoSceneTests
         {
             Assert.Contains(texts, t => t.StartsWith(name, StringComparison.Ordinal));
         }
-        // Right-to-left lines arrive joined and in display order: Arabic in its presentation forms.
-        Assert.Contains(texts, t => t.Any(c => c is >= '\uFE70' and <= '\uFEFC'));
+        // Right-to-left lines arrive in display order; the shaper joins them when it draws.
+        Assert.Contains(texts, RtlShaper.ContainsRtl);
         Assert.Empty(host.Errors);
     }
 

@@ -30,6 +30,7 @@ public sealed class RunStateTests
         ["Tenvale.Engine.RecordShape.Fields"] = "the fields of a record type: the same answer every run",
         ["Tenvale.Engine.RecordShape.Kinds"] = "the shape of a record type: the same answer every run",
         ["Tenvale.Engine.Cloning.FieldCache"] = "the fields of a cloned type: the same answer every run",
+        ["Tenvale.HarfBuzzShaper.s_shared"] = "the shipped fonts and texts shaped from them: the same answer every run",
         ["Tenvale.Audio.SoundBook.s_cache"] = "sound samples made from fixed recipes, made once per process",
         ["Tenvale.Engine.Coroutines.Pool"] = "finished routines kept for reuse, cleared when they were put back",
         ["Tenvale.Engine.Object._nextId"] = "object ids stay unique across the process",

@@ -45,13 +45,13 @@ public sealed class LocalizedLabelTests : IDisposable
         LocalizationManager.Language = "French";
         Assert.Equal("Jouer", label.text);
 
-        // Right to left: joined Arabic letters in display order.
+        // Right to left: in display order.
         LocalizationManager.Language = "Arabic";
-        Assert.Equal("\uFE90\uFECC\uFEDF\uFE8D", label.text);
+        Assert.Equal("بعلا", label.text);
 
         label.text = "changed";
         LocalizationManager.Language = "Arabic";
-        Assert.Equal("\uFE90\uFECC\uFEDF\uFE8D", label.text);
+        Assert.Equal("بعلا", label.text);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Tenvale.Engine.Text;
 
 namespace Tenvale.Tests.Localisation;
 
@@ -7,25 +6,23 @@ public class RtlFixingTests
     // Each case: logical text, expected display text (left to right, as drawn).
     public static TheoryData<string, string> Lines => new()
     {
-        // Initial, final and isolated forms; the lam-alef ligature.
-        { "سلام", "\uFEE1\uFEFC\uFEB3" },
-        // Initial, final, initial after a right-joining letter, medial, final alef.
-        { "مرحبا", "\uFE8E\uFE92\uFEA3\uFEAE\uFEE3" },
-        { "لا", "\uFEFB" },
-        // Lone letters and a hamza stay isolated.
-        { "ء و", "\uFEED \uFE80" },
-        // Vowel marks are left out.
-        { "مَرْحَبًا", "\uFE8E\uFE92\uFEA3\uFEAE\uFEE3" },
+        // Display order only: the shaper joins the letters when it draws them.
+        { "سلام", "مالس" },
+        { "مرحبا", "ابحرم" },
+        { "لا", "ال" },
+        { "ء و", "و ء" },
+        // Vowel marks are left out unless asked for.
+        { "مَرْحَبًا", "ابحرم" },
         // Digits and Latin words keep their order; the words around them read right to left.
-        { "لديك 100 عملة", "\uFE94\uFEE0\uFEE4\uFECB 100 \uFEDA\uFEF3\uFEAA\uFEDF" },
+        { "لديك 100 عملة", "ةلمع 100 كيدل" },
         // A number after Latin text stays in that text's run; one after right-to-left text stands on its own.
-        { "مرحبا Tenvale 2", "Tenvale 2 \uFE8E\uFE92\uFEA3\uFEAE\uFEE3" },
+        { "مرحبا Tenvale 2", "Tenvale 2 ابحرم" },
         { "שלב iPhone 15 חדש", "שדח iPhone 15 בלש" },
         { "קוד A1B2", "A1B2 דוק" },
         { "שלב 5 Tenvale", "Tenvale 5 בלש" },
-        { "النتيجة 3.5%", "3.5% \uFE94\uFEA0\uFEF4\uFE98\uFEE8\uFEDF\uFE8D" },
+        { "النتيجة 3.5%", "3.5% ةجيتنلا" },
         // Brackets mirror.
-        { "(لا)", "(\uFEFB)" },
+        { "(لا)", "(ال)" },
         // Hebrew: reversed; niqqud stays right after its letter.
         { "עִברִית", "תירִבעִ" },
         { "שלום World 123", "World 123 םולש" },
@@ -38,7 +35,7 @@ public class RtlFixingTests
 
     [Theory]
     [MemberData(nameof(Lines))]
-    public void Unwrapped_lines_read_right_to_left_with_joined_letters(string logical, string expected)
+    public void Unwrapped_lines_read_right_to_left(string logical, string expected)
     {
         Assert.Equal(expected, ArabicTextTools.FixUnwrapped(logical));
     }
@@ -70,13 +67,13 @@ public class RtlFixingTests
     public void Tashkeel_is_kept_after_its_letter_when_asked_for()
     {
         // The alef comes first in display order, then the meem with its fatha.
-        Assert.Equal("\uFE8E\uFEE3\u064E", RtlShaper.ToVisual("مَا", showTashkeel: true));
+        Assert.Equal("امَ", RtlShaper.ToVisual("مَا", showTashkeel: true));
     }
 
     [Fact]
     public void Hindu_numbers_replace_western_digits_when_asked_for()
     {
-        Assert.Equal("\u0661\u0662 \uFEFB", RtlShaper.ToVisual("لا 12", useHinduNumbers: true));
+        Assert.Equal("\u0661\u0662 ال", RtlShaper.ToVisual("لا 12", useHinduNumbers: true));
         Assert.Equal("<color=#4d4d4d>\u0661</color>", RtlShaper.ToVisual("<color=#4d4d4d>1</color>", useHinduNumbers: true));
     }
 
@@ -97,21 +94,6 @@ public class RtlFixingTests
     {
         var fixedText = ArabicTextTools.FixLines("אחת שתיים", false, false, _ => [0, 100]);
         Assert.Equal("םייתש תחא", fixedText);
-    }
-
-    [Theory]
-    [InlineData("हिंदी", "\u093F\u0939\u0902\u0926\u0940")]
-    [InlineData("किताब", "\u093F\u0915\u0924\u093E\u092C")]
-    [InlineData("दिन", "\u093F\u0926\u0928")]
-    // A conjunct moves as one: the sign goes before the whole cluster.
-    [InlineData("स्थिति", "\u093F\u0938\u094D\u0925\u093F\u0924")]
-    // Nukta stays with its consonant.
-    [InlineData("ज़िंदगी", "\u093F\u091C\u093C\u0902\u0926\u0917\u0940")]
-    // Words without the sign are unchanged.
-    [InlineData("नमस्ते दुनिया", "नमस्ते दु\u093F\u0928या")]
-    public void Devanagari_short_i_moves_before_its_consonant(string logical, string expected)
-    {
-        Assert.Equal(expected, IndicText.ReorderForDisplay(logical));
     }
 
     // Start index of each line when words are packed into lines of at most width characters.
