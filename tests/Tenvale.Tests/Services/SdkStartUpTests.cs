@@ -51,12 +51,14 @@ public sealed class SdkStartUpTests : IDisposable
         Cloud(new()
         {
             ["tetris_score_data"] = """{"scores":[1,2,3,4,5]}""",
+            ["reward_tetris"] = """{"scoreSpace":77,"scoreFixed":[10]}""",
             ["gameOverDataMain_And"] = """{"aniDataNormal":{"txt":0.5,"gray":1,"revive":2},"aniDataDaily":{"txt":0.5,"gray":1,"revive":2},"reviveRule":{"score":321,"playTimes":4,"isAnd":true}}""",
         });
         bool? fetched = null;
         GameAdHelper.Setup();
         QVSdkManager.Instance.OnFetchRemoteConfig += ok => fetched = ok;
         var score = new TetrisScore("tetris_score_data");
+        var box = RewardBoxMgr.GetMgr(TetrisRewardBoxWrap.RewardBoxDataPath, "test_box", null);
         Assert.Empty(Steps);
         Assert.False(GameAdHelper.SetupFinished);
 
@@ -75,6 +77,7 @@ public sealed class SdkStartUpTests : IDisposable
         Assert.True(GameAdHelper.CloudServicesUp);
         Assert.True(fetched);
         Assert.Equal([1, 2, 3, 4, 5], score.scores);
+        Assert.Equal(77, box.scoreSpace);
         Assert.Equal(321, BPGameOverCtrl.Instance.data.reviveRule!.score);
         Assert.Equal(2, CardData.curRuleIndex);
         Assert.True(QVSdkManager.GameAnalytics is LocalGameAnalytics { IsInitialized: false });
