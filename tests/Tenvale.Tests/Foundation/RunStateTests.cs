@@ -24,6 +24,7 @@ public sealed class RunStateTests
         ["Tenvale.Engine.EngineLog.LineLogged"] = "the test runner's own log listeners",
         ["Tenvale.LaunchOptions.<DebugKeys>k__BackingField"] = "a command-line option, set before the first host",
         ["Tenvale.OverlayPreview.Requested"] = "a command-line option, set before the first host",
+        ["QVSdk.OutsideServices.<DefaultConsentRegion>k__BackingField"] = "the consent region of data folders without a setting, set once before the first host",
         ["Tenvale.Engine.LifecycleFlagsCache.Cache"] = "which callbacks a component type has: the same answer every run",
         ["Tenvale.Engine.Coroutines.NameCache"] = "the name of a routine type: the same answer every run",
         ["Tenvale.Engine.RecordShape.Fields"] = "the fields of a record type: the same answer every run",
