@@ -37,6 +37,36 @@ public partial class MainGamePanel
             piece.anchoredPosition = at + (target - at) * k;
         }
 
+        // A piece's own lift and put-back tweens, made at its first drag and replayed after; none for a transform that is
+        // not the piece's own.
+        private static PieceTweens? KeptFor(Block block, RectTransform moved)
+        {
+            if (!ReferenceEquals(block.transform, moved))
+                return null;
+            if (block.dragTweens is not PieceTweens k)
+                block.dragTweens = k = new PieceTweens(block);
+            return k;
+        }
+
+        private sealed class PieceTweens
+        {
+            internal ValueTween<Vector2>? Lift;
+            internal ValueTween<Vector3>? LiftScale;
+            internal ValueTween<Vector2>? Home;
+            internal ValueTween<Vector3>? HomeScale;
+            internal ValueTween<Vector3>? Back;
+            internal readonly Action Settle;
+
+            internal PieceTweens(Block block) => Settle = () => SettleAt(block, block.transform);
+
+            internal static void SettleAt(Block block, RectTransform piece)
+            {
+                block.SetBlockImgScale(1f, 1f, 1f);
+                block.SetBlockPos();
+                piece.localPosition = Vector3.zero;
+            }
+        }
+
         private bool IsDraggable(Block? piece) => piece != null && panel.ListEmptyBlock.Contains(piece);
 
         /// <summary>Sets the rotate mode of the current mode (the classic or the daily flag).</summary>
@@ -81,8 +111,18 @@ public partial class MainGamePanel
                 Tweens.Kill(panel.MoveBlock, complete: true);
                 panel.doMovePos?.Complete();
                 panel.doScale?.Complete();
-                panel.doMovePos = panel.MoveBlock.AnchorTo(new Vector2(panel.locaPos1.x, panel.locaPos1.y + panel.MovePos), 0.03f);
-                panel.doScale = panel.MoveBlock.ScaleTo(1f, 0.03f);
+                var lift = new Vector2(panel.locaPos1.x, panel.locaPos1.y + panel.MovePos);
+                if (KeptFor(block, panel.MoveBlock) is { } k)
+                {
+                    panel.doMovePos = k.Lift ??= (ValueTween<Vector2>)panel.MoveBlock.AnchorTo(lift, 0.03f);
+                    k.Lift.RestartTo(lift);
+                    panel.doScale = (k.LiftScale ??= (ValueTween<Vector3>)panel.MoveBlock.ScaleTo(1f, 0.03f)).Restart();
+                }
+                else
+                {
+                    panel.doMovePos = panel.MoveBlock.AnchorTo(lift, 0.03f);
+                    panel.doScale = panel.MoveBlock.ScaleTo(1f, 0.03f);
+                }
                 ParkHiddenInHoldSlot();
             }
             var hold = HoldSlot;
@@ -387,8 +427,16 @@ public partial class MainGamePanel
                     if (!panel.isDrage)
                     {
                         block.ResetScale(false);
-                        panel.doMoveAnchorPos = piece.AnchorTo(Vector2.zero, 0.04f);
-                        panel.doTwMoveScale = piece.ScaleTo(BlockData.ScaleNum, 0.04f);
+                        if (KeptFor(block, piece) is { } k)
+                        {
+                            panel.doMoveAnchorPos = (k.Home ??= (ValueTween<Vector2>)piece.AnchorTo(Vector2.zero, 0.04f)).Restart();
+                            panel.doTwMoveScale = (k.HomeScale ??= (ValueTween<Vector3>)piece.ScaleTo(BlockData.ScaleNum, 0.04f)).Restart();
+                        }
+                        else
+                        {
+                            panel.doMoveAnchorPos = piece.AnchorTo(Vector2.zero, 0.04f);
+                            panel.doTwMoveScale = piece.ScaleTo(BlockData.ScaleNum, 0.04f);
+                        }
                         panel.MoveBlock = null;
                     }
                     Mono.SetGridShadow();
@@ -473,13 +521,16 @@ public partial class MainGamePanel
                     panel.dataManager?.MarkProgress();
                 }
                 // Built after any reparenting, so the move starts where the piece now is.
-                panel.doMoveAnchorPos = piece.LocalMoveTo(Vector3.zero, 0.11f).OnComplete(() =>
+                if (KeptFor(block, piece) is { } k)
                 {
-                    block.SetBlockImgScale(1f, 1f, 1f);
-                    block.SetBlockPos();
-                    piece.localPosition = Vector3.zero;
-                });
-                panel.doTwMoveScale = piece.ScaleTo(BlockData.ScaleNum, 0.04f);
+                    panel.doMoveAnchorPos = (k.Back ??= (ValueTween<Vector3>)piece.LocalMoveTo(Vector3.zero, 0.11f).OnComplete(k.Settle)).Restart();
+                    panel.doTwMoveScale = (k.HomeScale ??= (ValueTween<Vector3>)piece.ScaleTo(BlockData.ScaleNum, 0.04f)).Restart();
+                }
+                else
+                {
+                    panel.doMoveAnchorPos = piece.LocalMoveTo(Vector3.zero, 0.11f).OnComplete(() => PieceTweens.SettleAt(block, piece));
+                    panel.doTwMoveScale = piece.ScaleTo(BlockData.ScaleNum, 0.04f);
+                }
             }
             SetHoldTip(false);
             if (panel.RoteIsOn)

@@ -23,6 +23,9 @@ public class Block : MonoBehaviour
 
     public int[,]? blockData;
 
+    /// <summary>The board screen's lift and put-back tweens of this piece, kept and replayed at each drag.</summary>
+    internal object? dragTweens;
+
     /// <summary>Per cell image k, its (row, column) in the current shape grid; the template fixes its length.</summary>
     public Vector2Int[] blockVec = [];
 
