@@ -51,6 +51,9 @@ public sealed class BlockClearInfo
     public bool OnlyRows => RowNum >= 1 && ChunkNum == 0 && CloNum == 0;
 
     /// <summary>How many cells disappear together at each step.</summary>
+    /// <summary>The board screen's routines for this record's clear, kept with the record when it is reused.</summary>
+    internal object? Runner;
+
     public int GroupSize => OnlyRows ? RowNum : 1;
 
     /// <summary>Number of steps the cells take to disappear.</summary>

@@ -1,6 +1,7 @@
 using QVSdk;
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Tenvale.Engine;
 
 namespace Tenvale;
@@ -67,7 +68,7 @@ public partial class MainGamePanel
             }
             if (info.Ordered.Count > 0)
             {
-                Track(panel.StartCoroutine(ClearRecoveryEffect(info)));
+                Track(panel.StartCoroutine(RunOf(info).Recovery.Replay()));
                 return;
             }
             clearPool.Push(info);
@@ -79,7 +80,7 @@ public partial class MainGamePanel
             }
         }
 
-        private IEnumerator ClearRecoveryEffect(BlockClearInfo info)
+        private void StartClear(BlockClearInfo info)
         {
             panel.dataManager!.comboChecker.SetCombo(true);
             info.Streak = panel.dataManager!.comboChecker.continuous;
@@ -96,63 +97,211 @@ public partial class MainGamePanel
             SetTextAct(false);
             panel.EffectIndex = panel.EffectIndex == int.MaxValue ? 1 : panel.EffectIndex + 1;
             info.Index = panel.EffectIndex;
-            Track(panel.StartCoroutine(CheckClearBlock(info)));
+            Track(panel.StartCoroutine(RunOf(info).Check.Replay()));
             if (showEffRoutine != null)
                 panel.StopCoroutine(showEffRoutine);
-            showEffRoutine = panel.StartCoroutine(ShowEff(info));
-            yield return null;
+            showEffRoutine = panel.StartCoroutine((comboSteps ??= new ComboSteps(this)).Replay(info));
         }
 
-        private IEnumerator CheckClearBlock(BlockClearInfo info)
+        private ClearRun RunOf(BlockClearInfo info)
         {
-            DataManager.IsWaitUpdateScore = !(info.ClearCount == 1 && info.Streak == 1);
-            panel.dataManager!.Score(panel.blockNum, info.ClearCount, info.Ordered.Count);
-            info.Bonus = panel.dataManager!.UIClearScore;
-            ShowExtraScore(info);
-            var cells = panel.StartCoroutine(info.OnlyRows ? ClearRowBlock(info) : ClearChunkBlock(info));
-            Track(cells);
-            yield return cells;
-            clearsRunning = Math.Max(0, clearsRunning - 1);
-            panel.isClear = clearsRunning > 0;
-            panel.ClearBlockSingle(false);
-            panel.CheckBlockIsGrey();
-            yield return AfterCellsGone;
-            var recycle = panel.StartCoroutine(HideEffact(info.Index));
-            Track(recycle);
-            yield return recycle;
-            yield return null;
-            clearPool.Push(info);
+            if (info.Runner is not ClearRun run)
+                info.Runner = run = new ClearRun(this, info);
+            return run;
         }
 
-        /// <summary>Clears the cells one at a time, one step apart.</summary>
-        private IEnumerator ClearChunkBlock(BlockClearInfo info)
+        // A clear's routines as replayable steps, kept with its pooled record, so a warmed-up clear makes no iterators.
+        private abstract class Steps : IEnumerator
         {
-            var wait = clearStepWait;
-            wait.seconds = ClearStep;
-            var effects = effectLists.Count > 0 ? effectLists.Pop() : new List<GameObject>(32);
-            ClearInModel(info);
-            for (int i = 0; i < info.Ordered.Count; i++)
+            protected int state;
+
+            public object? Current { get; protected set; }
+
+            public abstract bool MoveNext();
+
+            public void Reset()
             {
-                yield return wait;
-                PlayBlockEffect(info.Ordered[i], info.Color, effects);
+                state = 0;
+                Current = null;
             }
-            FileEffects(info.Index, effects);
+
+            public IEnumerator Replay()
+            {
+                Reset();
+                return this;
+            }
         }
 
-        /// <summary>Clears rows column by column: one cell of every cleared row per step.</summary>
-        private IEnumerator ClearRowBlock(BlockClearInfo info)
+        private sealed class ClearRun
         {
-            var wait = clearStepWait;
-            wait.seconds = ClearStep;
-            var effects = effectLists.Count > 0 ? effectLists.Pop() : new List<GameObject>(32);
-            ClearInModel(info);
-            for (int step = 0; step < info.StepCount; step++)
+            internal readonly Steps Recovery, Check, Cells, Hide;
+
+            internal ClearRun(ClearSequence seq, BlockClearInfo info)
             {
-                foreach (var c in info.Group(step))
-                    PlayBlockEffect(c, info.Color, effects);
-                yield return wait;
+                Recovery = new RecoverySteps(seq, info);
+                Check = new CheckSteps(seq, info, this);
+                Cells = new CellSteps(seq, info);
+                Hide = new HideSteps(seq, info);
             }
-            FileEffects(info.Index, effects);
+        }
+
+        // Starts the clear, then lets a frame pass.
+        private sealed class RecoverySteps(ClearSequence seq, BlockClearInfo info) : Steps
+        {
+            public override bool MoveNext()
+            {
+                if (state++ != 0)
+                    return false;
+                seq.StartClear(info);
+                Current = null;
+                return true;
+            }
+        }
+
+        // Scores the clear, waits for its cells, then for its effects to be recycled, and gives the record back.
+        private sealed class CheckSteps(ClearSequence seq, BlockClearInfo info, ClearRun run) : Steps
+        {
+            // One box for the handle waited on, rewritten at each wait.
+            private readonly object handle = default(Coroutine);
+
+            private object Wait(Coroutine c)
+            {
+                Unsafe.Unbox<Coroutine>(handle) = c;
+                return handle;
+            }
+
+            public override bool MoveNext()
+            {
+                var panel = seq.panel;
+                switch (state)
+                {
+                    case 0:
+                    {
+                        DataManager.IsWaitUpdateScore = !(info.ClearCount == 1 && info.Streak == 1);
+                        panel.dataManager!.Score(panel.blockNum, info.ClearCount, info.Ordered.Count);
+                        info.Bonus = panel.dataManager!.UIClearScore;
+                        seq.ShowExtraScore(info);
+                        var cells = panel.StartCoroutine(run.Cells.Replay());
+                        seq.Track(cells);
+                        Current = Wait(cells);
+                        state = 1;
+                        return true;
+                    }
+                    case 1:
+                        seq.clearsRunning = Math.Max(0, seq.clearsRunning - 1);
+                        panel.isClear = seq.clearsRunning > 0;
+                        panel.ClearBlockSingle(false);
+                        panel.CheckBlockIsGrey();
+                        Current = AfterCellsGone;
+                        state = 2;
+                        return true;
+                    case 2:
+                    {
+                        var recycle = panel.StartCoroutine(run.Hide.Replay());
+                        seq.Track(recycle);
+                        Current = Wait(recycle);
+                        state = 3;
+                        return true;
+                    }
+                    case 3:
+                        Current = null;
+                        state = 4;
+                        return true;
+                    case 4:
+                        state = 5;
+                        Current = null;
+                        seq.clearPool.Push(info);
+                        return false;
+                    default:
+                        return false;
+                }
+            }
+        }
+
+        // Clears the cells a step apart: one at a time, or for rows one cell of every cleared row per step.
+        private sealed class CellSteps(ClearSequence seq, BlockClearInfo info) : Steps
+        {
+            private int step;
+            private List<GameObject>? effects;
+
+            public override bool MoveNext()
+            {
+                var wait = seq.clearStepWait;
+                if (state == 0)
+                {
+                    wait.seconds = ClearStep;
+                    effects = seq.effectLists.Count > 0 ? seq.effectLists.Pop() : new List<GameObject>(32);
+                    seq.ClearInModel(info);
+                    step = 0;
+                    state = 1;
+                    if (!info.OnlyRows)
+                        return Next(wait);
+                }
+                else if (state == 1)
+                {
+                    if (info.OnlyRows)
+                        step++;
+                    else
+                        seq.PlayBlockEffect(info.Ordered[step++], info.Color, effects);
+                }
+                else
+                {
+                    return false;
+                }
+                if (info.OnlyRows)
+                {
+                    if (step < info.StepCount)
+                    {
+                        foreach (var c in info.Group(step))
+                            seq.PlayBlockEffect(c, info.Color, effects);
+                        Current = wait;
+                        return true;
+                    }
+                    return Done();
+                }
+                return Next(wait);
+            }
+
+            private bool Next(WaitForSeconds wait)
+            {
+                if (step < info.Ordered.Count)
+                {
+                    Current = wait;
+                    return true;
+                }
+                return Done();
+            }
+
+            private bool Done()
+            {
+                state = 2;
+                Current = null;
+                var list = effects!;
+                effects = null;
+                seq.FileEffects(info.Index, list);
+                return false;
+            }
+        }
+
+        // Recycles the clear's effects once they have played.
+        private sealed class HideSteps(ClearSequence seq, BlockClearInfo info) : Steps
+        {
+            public override bool MoveNext()
+            {
+                if (state == 0)
+                {
+                    state = 1;
+                    Current = BeforeRecycle;
+                    return true;
+                }
+                if (state == 1)
+                {
+                    state = 2;
+                    Current = null;
+                    seq.HideEffects(info.Index);
+                }
+                return false;
+            }
         }
 
         // The model is free at once; the view's cells follow one effect step at a time.
@@ -227,11 +376,10 @@ public partial class MainGamePanel
             cell.SetHighLighEffect(false);
         }
 
-        private IEnumerator HideEffact(int index)
+        private void HideEffects(int index)
         {
-            yield return BeforeRecycle;
             if (!panel.DiclistEffect.TryGetValue(index, out var effects))
-                yield break;
+                return;
             foreach (var eff in effects)
             {
                 panel.listObjEffect.Remove(eff);
@@ -313,41 +461,78 @@ public partial class MainGamePanel
             yield return null;
         }
 
-        private IEnumerator ShowEff(BlockClearInfo info)
+        // The single-clear popup's rise and fade, one at a time, replayed at each clear.
+        private sealed class ComboSteps(ClearSequence seq) : Steps
         {
-            panel.doComboScale1?.Kill();
-            panel.doComboScale2?.Kill();
-            var combo = panel.transform.Find("Combo");
-            if (combo == null)
-                yield break;
-            combo.gameObject.SetActive(false);
-            if (info.ClearCount != 1 || info.Streak != 1)
-                yield break;
-            var group = combo.GetComponent<CanvasGroup>();
-            combo.position = panel.blockGridVect;
-            combo.gameObject.SetActive(true);
-            SetTextAct(true);
-            var start = combo.anchoredPosition;
-            if (group != null)
+            private BlockClearInfo? info;
+            private RectTransform? combo;
+            private CanvasGroup? group;
+            private Vector2 start;
+
+            public IEnumerator Replay(BlockClearInfo clear)
             {
-                group.alpha = 0f;
-                panel.doComboScale1 = Replay(ref comboFadeIn, group, g => g.FadeTo(1f, 0.5f));
+                info = clear;
+                return Replay();
             }
-            yield return ComboHold;
-            panel.doComboScale1 = comboRise is ValueTween<float> { Target: var target } rise && ReferenceEquals(target, combo)
-                ? rise.RestartTo(start.y + 100f)
-                : comboRise = combo.AnchorYTo(start.y + 100f, 0.5f);
-            if (group != null)
-                panel.doComboScale2 = Replay(ref comboFadeOut, group, g => g.FadeTo(0f, 0.5f));
-            yield return ComboOut;
-            combo.localScale = Vector3.one;
-            combo.gameObject.SetActive(false);
-            SetTextAct(false);
-            var single = FindLabel("Combo/SingleScore");
-            if (single != null)
-                single.text = "";
-            showEffRoutine = null;
+
+            public override bool MoveNext()
+            {
+                var panel = seq.panel;
+                switch (state)
+                {
+                    case 0:
+                        state = 3;
+                        panel.doComboScale1?.Kill();
+                        panel.doComboScale2?.Kill();
+                        combo = panel.transform.Find("Combo");
+                        if (combo == null)
+                            return false;
+                        combo.gameObject.SetActive(false);
+                        if (info!.ClearCount != 1 || info.Streak != 1)
+                            return false;
+                        group = combo.GetComponent<CanvasGroup>();
+                        combo.position = panel.blockGridVect;
+                        combo.gameObject.SetActive(true);
+                        seq.SetTextAct(true);
+                        start = combo.anchoredPosition;
+                        if (group != null)
+                        {
+                            group.alpha = 0f;
+                            panel.doComboScale1 = MainGamePanel.Replay(ref seq.comboFadeIn, group, g => g.FadeTo(1f, 0.5f));
+                        }
+                        Current = ComboHold;
+                        state = 1;
+                        return true;
+                    case 1:
+                        panel.doComboScale1 = seq.comboRise is ValueTween<float> { Target: var target } rise && ReferenceEquals(target, combo)
+                            ? rise.RestartTo(start.y + 100f)
+                            : seq.comboRise = combo!.AnchorYTo(start.y + 100f, 0.5f);
+                        if (group != null)
+                            panel.doComboScale2 = MainGamePanel.Replay(ref seq.comboFadeOut, group, g => g.FadeTo(0f, 0.5f));
+                        Current = ComboOut;
+                        state = 2;
+                        return true;
+                    case 2:
+                        state = 3;
+                        Current = null;
+                        combo!.localScale = Vector3.one;
+                        combo.gameObject.SetActive(false);
+                        seq.SetTextAct(false);
+                        var single = seq.FindLabel("Combo/SingleScore");
+                        if (single != null)
+                            single.text = "";
+                        seq.showEffRoutine = null;
+                        combo = null;
+                        group = null;
+                        info = null;
+                        return false;
+                    default:
+                        return false;
+                }
+            }
         }
+
+        private ComboSteps? comboSteps;
 
         /// <summary>The new-best crown, once per saved classic game.</summary>
         public IEnumerator SetNewbest()

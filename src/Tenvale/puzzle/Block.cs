@@ -26,6 +26,19 @@ public class Block : MonoBehaviour
     /// <summary>The board screen's lift and put-back tweens of this piece, kept and replayed at each drag.</summary>
     internal object? dragTweens;
 
+    // The moves of the cell images onto the board at a drop, per image, replayed at later drops.
+    private ValueTween<Vector3>?[] fillMoves = [];
+
+    /// <summary>Moves a cell image of this piece to a world position, replaying the image's kept move.</summary>
+    public Tween MoveCellTo(int k, Image img, Vector3 to, float seconds)
+    {
+        if (k >= fillMoves.Length)
+            Array.Resize(ref fillMoves, Math.Max(k + 1, BlockImage.Length));
+        if (fillMoves[k] is { } kept && ReferenceEquals(kept.Target, img.transform) && kept.Duration == seconds)
+            return kept.RestartTo(to);
+        return fillMoves[k] = (ValueTween<Vector3>)img.transform.MoveTo(to, seconds);
+    }
+
     /// <summary>Per cell image k, its (row, column) in the current shape grid; the template fixes its length.</summary>
     public Vector2Int[] blockVec = [];
 

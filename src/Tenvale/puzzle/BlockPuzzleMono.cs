@@ -79,7 +79,7 @@ public partial class BlockPuzzleMono : MonoBehaviour
                 var img = !isOutIndex(block.blockVecImg, k) && !isOutIndex(list, k) ? block.blockVecImg![k] : null;
                 if (img != null)
                 {
-                    img.transform.MoveTo(BPGrid[list[k].y, list[k].x].transform.position, FillMoveSeconds);
+                    block.MoveCellTo(k, img, BPGrid[list[k].y, list[k].x].transform.position, FillMoveSeconds);
                 }
                 else
                 {
