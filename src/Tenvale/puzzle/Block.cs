@@ -147,6 +147,13 @@ public class Block : MonoBehaviour
     /// <summary>The shape id in an object name such as "block_7" or "block_7(Clone)"; -1 when there is none.</summary>
     public static int IdFromName(string objectName)
     {
+        // The usual names are read in place; any other shape of name takes the general path.
+        var span = objectName.AsSpan();
+        if (span.EndsWith("(Clone)", StringComparison.Ordinal))
+            span = span[..^"(Clone)".Length];
+        if (span.StartsWith("block_", StringComparison.Ordinal) && span.IndexOf("(Clone)", StringComparison.Ordinal) < 0
+            && span[6..].IndexOf("block_", StringComparison.Ordinal) < 0)
+            return int.TryParse(span[6..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int quick) ? quick : -1;
         var s = objectName.Replace("(Clone)", "", StringComparison.Ordinal).Replace("block_", "", StringComparison.Ordinal);
         return int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id) ? id : -1;
     }
@@ -167,7 +174,10 @@ public class Block : MonoBehaviour
     public void SetBlockRotating(int[,]? block)
     {
         dicVes.Clear();
-        blockVecImg = new Image?[BlockImage.Length];
+        if (blockVecImg.Length == BlockImage.Length)
+            Array.Clear(blockVecImg);
+        else
+            blockVecImg = new Image?[BlockImage.Length];
         if (block is null)
             return;
         int n = 0;
