@@ -307,7 +307,7 @@ public partial class GameManager
         dm.mGameArchiveData.ADNum--;
         EventCenter.Broadcast(BlockPEventType.UIStore);
         ShowStoreAgain();
-        StartCoroutine(ClearRewardAdsLater());
+        ClearRewardAdsLater();
     }
 
     /// <summary>The revive.</summary>
@@ -321,15 +321,61 @@ public partial class GameManager
         EventCenter.Broadcast(BlockPEventType.ClearBlock);
         // The spent revive and the tray it bought are saved together.
         Datamanager.MarkProgress();
-        StartCoroutine(ClearRewardAdsLater());
+        ClearRewardAdsLater();
     }
 
     private static readonly WaitForSeconds OneSecond = new(1f);
 
-    private IEnumerator ClearRewardAdsLater()
+    private void ClearRewardAdsLater()
     {
-        yield return OneSecond;
-        isRewardAds = false;
+        // A second reward within the second gets its own wait, so the first still ends on time.
+        if (!rewardAdsRun.IsDone)
+        {
+            StartCoroutine(new RewardAdsLater(this).Replay());
+            return;
+        }
+        rewardAdsRun = StartCoroutine((rewardAdsLater ??= new RewardAdsLater(this)).Replay());
+    }
+
+    private RewardAdsLater? rewardAdsLater;
+    private Coroutine rewardAdsRun;
+
+    // Waits a second, then lets interstitials show again; one kept routine, replayed at each reward.
+    private sealed class RewardAdsLater(GameManager owner) : IEnumerator
+    {
+        private int state;
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Replay()
+        {
+            Reset();
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    state = 1;
+                    Current = OneSecond;
+                    return true;
+                case 1:
+                    state = 2;
+                    Current = null;
+                    owner.isRewardAds = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            state = 0;
+            Current = null;
+        }
     }
 
     /// <summary>No video came: the flow is over (so resume interstitials may show again), and the tip says why.</summary>

@@ -277,7 +277,13 @@ public class UIManager : MonoBehaviour
         }
     }
 
-    private static string PathOf<T>() => "Prefabs/" + typeof(T).Name;
+    private static string PathOf<T>() => PathCache<T>.Path;
+
+    // Made once per panel type: the lookups run at every show, close and check.
+    private static class PathCache<T>
+    {
+        internal static readonly string Path = "Prefabs/" + typeof(T).Name;
+    }
 
     /// <summary>
     /// The panel registered under <paramref name="path"/>. A panel destroyed with its scene (a scene rebuilt in

@@ -24,15 +24,14 @@ public sealed class WarmAllocationTests : IDisposable
     private readonly Dictionary<string, long> byPhase = [];
     private string phase = "";
 
-    // What a warmed-up round still allocates (14 to 15 KB): the glyphs the text shaper makes for each text laid out
-    // anew (about 5 KB, in the clear's popups and the game over), the drag and drop handling of the board screen (its
-    // press, drag and put-down tweens and closures, about 2 KB a drop), the iterators of the routines the board screen
-    // starts (clear, recovery effect, deal, grey-out), the revive offer's tray records and grey pieces, the revive
-    // video's last bits (the dialog's close, the ad item's show), score numbers shown for the first time, and the file
-    // handle of each frame's commit. Saved records, analytics and ad reports, the typed notice, dialog moves, the ad
-    // card, routine handles, clear records, effect lists, waits, popup and score texts, the cells' shrink, the deal
-    // slides, the popup fades and the grey-out cells are reused.
-    private const long RoundBudget = 16 * 1024;
+    // What a warmed-up round still allocates (10 to 11 KB): score numbers shown for the first time as the score counts
+    // up (a new text and its shaped glyphs each frame, about 6 KB over the clear's popups and the game over), the
+    // text shaper's glyphs for other new texts, the put-down sound and analytics of a drop, the revive's deal and the
+    // ad item's show, the dialog's close, and the file handle of each frame's commit. Saved records, analytics and ad
+    // reports, the typed notice, dialog moves, the ad card, routine handles and the clear's routines, clear records,
+    // effect lists, waits, popup texts, the cells' shrink, the lift, put-back and drop moves of a piece, the deal
+    // slides, the popup fades, the revive offer's tray records and the grey-out cells are reused.
+    private const long RoundBudget = 12 * 1024;
 
     public WarmAllocationTests()
     {
