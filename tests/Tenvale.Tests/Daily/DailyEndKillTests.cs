@@ -35,6 +35,7 @@ public sealed class DailyEndKillTests
                 using var again = new DailyScene(Noon, path);
                 Assert.Equal(won ? 500 : 0, again.Store.GetScoreEx(2026, 12, 27));
                 Assert.Equal(crowns, again.Store.GetCompleteCount(2026, 12));
+                Assert.Equal(won, again.Data.mGameArchiveData.listDailyDay.Contains("2026-12-27"));
                 again.OpenCalendar();
                 again.Host.StepSeconds(1f);
                 Assert.Equal(coins, again.Data.ItemData.GlodNum);
