@@ -44,6 +44,9 @@ PY
 }
 
 echo "play: dealing a tray"
+# The drags need the board: a region where consent is not asked keeps the consent form away.
+mkdir -p "$out/play-base"
+printf '{"consent.region":"other"}\n' > "$out/play-base/services.json"
 # 120 frames give the deal time to finish however slow the machine; the game then closes and saves.
 "${game[@]}" --data-dir "$out/play-base" --size 540x960 --frames 120 >/dev/null
 rm -rf "$out/play-slow" "$out/play-fast" "$out/play-focus"

@@ -349,13 +349,15 @@ internal sealed class SceneRenderer : IDisposable
         var bold = item.FontStyle == FontStyle.Bold;
         var fontSize = item.FontSize;
         var runs = layout.Runs;
+        // A label being typed in draws only the letters revealed so far, each where the finished text puts it.
+        var typing = item.Source is Label { IsPartlyRevealed: true } typed ? typed : null;
         for (var r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
             var runBold = bold || run.Bold;
             if (run.IsShaped && TextMeasurement.Shaper is { } shaper)
             {
-                DrawShaped(batch, in item, frame, in run, shaper, runBold, pxPerUnit);
+                DrawShaped(batch, in item, frame, layout, in run, shaper, runBold, pxPerUnit, typing);
                 continue;
             }
             var font = _fonts.Get(item.Font, runBold, fontSize * pxPerUnit);
@@ -380,7 +382,7 @@ internal sealed class SceneRenderer : IDisposable
                         : (baseX, baseAdvance);
                     drawX = from + width / 2f - _fonts.MarkCentre(item.Font, runBold, cp) * fontSize;
                 }
-                if (cp != ' ')
+                if (cp != ' ' && (typing is null || typing.IsRevealed(layout.SourceIndex(in run, i))))
                 {
                     var y = run.Y - _fonts.BaselineShift(item.Font, runBold, cp) * fontSize;
                     var at = frame.ToPixels(m.MultiplyPoint(new Vector2(drawX, y)));
@@ -418,7 +420,8 @@ internal sealed class SceneRenderer : IDisposable
     // Shaped glyphs from the pen position at the laid-out advances; each glyph rasterised at a whole pixel size near
     // the label's and stretched to the exact one. Above 32 px the sizes go in steps of about 6%, so resizing the
     // window adds few sizes to the atlas the glyphs share with the sprites.
-    private void DrawShaped(QuadBatch batch, in RenderItem item, Frame frame, in TextRun run, ITextShaper shaper, bool bold, float pxPerUnit)
+    private void DrawShaped(QuadBatch batch, in RenderItem item, Frame frame, TextLayout layout, in TextRun run, ITextShaper shaper, bool bold,
+        float pxPerUnit, Label? typing)
     {
         var m = item.Transform;
         float fontSize = item.FontSize;
@@ -430,7 +433,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var g in run.Glyphs)
         {
             var e = _glyphs.Get(shaper, g.Face, g.GlyphId, pixels);
-            if (e.Region is { } region)
+            if (e.Region is { } region && (typing is null || typing.IsRevealed(layout.SourceIndexOfCluster(in run, g.Cluster))))
             {
                 var ox = pen + g.OffsetX * fontSize;
                 var oy = baseline + g.OffsetY * fontSize;

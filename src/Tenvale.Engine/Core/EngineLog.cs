@@ -137,18 +137,27 @@ public static class EngineLog
         }
         if (handlers is null)
             return;
-        foreach (var handler in handlers.GetInvocationList())
+        // One listener is called as it is; several are listed, each guarded on its own.
+        if (handlers.HasSingleTarget)
         {
-            try
-            {
-                ((Action<LogLevel, string>)handler)(level, text);
-            }
-            catch (Exception ex)
-            {
-                // A faulty listener must neither break the caller nor recurse into the log.
-                if (WriteToStandardError)
-                    Console.Error.WriteLine("[Error] log listener failed: " + ex.Message);
-            }
+            Notify(handlers, level, text);
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList())
+            Notify((Action<LogLevel, string>)handler, level, text);
+    }
+
+    private static void Notify(Action<LogLevel, string> handler, LogLevel level, string text)
+    {
+        try
+        {
+            handler(level, text);
+        }
+        catch (Exception ex)
+        {
+            // A faulty listener must neither break the caller nor recurse into the log.
+            if (WriteToStandardError)
+                Console.Error.WriteLine("[Error] log listener failed: " + ex.Message);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -33,8 +34,33 @@ public static class FieldJson
             throw new ArgumentException($"Only a record can be the top level of field-name JSON, not {type.Name}; wrap arrays with ArrayToJson.", nameof(value));
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, prettyPrint ? Pretty : Compact))
-            WriteRecord(w, type, value, 0);
+            CompiledWriters.For(type)(w, value, 0);
         return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>Makes the garbage-free writer of <paramref name="recordType"/> now (it is otherwise made in the background on first use).</summary>
+    public static void Prepare(Type recordType)
+    {
+        ArgumentNullException.ThrowIfNull(recordType);
+        if (RecordShape.KindOf(recordType) == ValueKind.Record)
+            CompiledWriters.Prepare(recordType);
+    }
+
+    /// <summary>The options <see cref="ToJson"/> writes compact text with, for a writer of one's own.</summary>
+    public static JsonWriterOptions CompactOptions => Compact;
+
+    /// <summary>
+    /// Writes a record as <see cref="ToJson"/> does, into <paramref name="writer"/> (made with
+    /// <see cref="CompactOptions"/> for the same text), without making any garbage once its type was written before.
+    /// </summary>
+    public static void WriteRecord(Utf8JsonWriter writer, object value)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        ArgumentNullException.ThrowIfNull(value);
+        var type = value.GetType();
+        if (RecordShape.KindOf(type) != ValueKind.Record)
+            throw new ArgumentException($"Only a record can be the top level of field-name JSON, not {type.Name}.", nameof(value));
+        CompiledWriters.For(type)(writer, value, 0);
     }
 
     /// <summary>Reads a new <typeparamref name="T"/> (built by its parameterless constructor) from <paramref name="json"/>.</summary>
@@ -83,6 +109,167 @@ public static class FieldJson
     }
 
     // ---- writing ----
+
+    // The same writing as WriteRecord and WriteValue below, compiled once per record type so that no field value is
+    // boxed: a save after every move writes its records without garbage.
+    private static class CompiledWriters
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<Utf8JsonWriter, object, int>> ByType = new();
+
+        // Compiling takes some tens of milliseconds, too long for a start-up's first save: until a type's writer is
+        // ready (made on a worker thread), its records are written by reflection, as the same text.
+        internal static Action<Utf8JsonWriter, object, int> For(Type type)
+        {
+            if (ByType.TryGetValue(type, out var ready))
+                return ready;
+            if (Compiling.TryAdd(type, 0))
+                ThreadPool.UnsafeQueueUserWorkItem(static t => Prepare(t), type, preferLocal: false);
+            return Reflected;
+        }
+
+        internal static Action<Utf8JsonWriter, object, int> Prepare(Type type)
+        {
+            var writer = ByType.GetOrAdd(type, Untyped);
+            // The writers of the records inside are made now too, not at their first write.
+            PrepareInner(type, []);
+            return writer;
+        }
+
+        private static void PrepareInner(Type type, HashSet<Type> seen)
+        {
+            if (!seen.Add(type))
+                return;
+            switch (RecordShape.KindOf(type))
+            {
+                case ValueKind.Record:
+                    System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Typed<>).MakeGenericType(type).TypeHandle);
+                    foreach (var f in RecordShape.FieldsOf(type, includePrivate: false))
+                        PrepareInner(f.FieldType, seen);
+                    break;
+                case ValueKind.Array:
+                case ValueKind.List:
+                    PrepareInner(RecordShape.ElementOf(type), seen);
+                    break;
+            }
+        }
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Compiling = new();
+
+        private static readonly Action<Utf8JsonWriter, object, int> Reflected = static (w, o, d) => FieldJson.WriteRecord(w, o.GetType(), o, d);
+
+        private static Action<Utf8JsonWriter, object, int> Untyped(Type type)
+        {
+            var w = Expression.Parameter(typeof(Utf8JsonWriter), "w");
+            var o = Expression.Parameter(typeof(object), "o");
+            var d = Expression.Parameter(typeof(int), "d");
+            var call = Expression.Call(TypedRecord.MakeGenericMethod(type), w, Expression.Convert(o, type), d);
+            return Expression.Lambda<Action<Utf8JsonWriter, object, int>>(call, w, o, d).Compile();
+        }
+
+        private static readonly MethodInfo TypedRecord = typeof(CompiledWriters).GetMethod(nameof(WriteTyped), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+        private static void WriteTyped<T>(Utf8JsonWriter w, T value, int depth) => Typed<T>.Write(w, value, depth);
+
+        private static class Typed<T>
+        {
+            internal static readonly Action<Utf8JsonWriter, T, int> Write = Build();
+
+            private static Action<Utf8JsonWriter, T, int> Build()
+            {
+                var type = typeof(T);
+                var w = Expression.Parameter(typeof(Utf8JsonWriter), "w");
+                var v = Expression.Parameter(type, "v");
+                var d = Expression.Parameter(typeof(int), "d");
+                var body = new List<Expression>();
+                if (!type.IsValueType)
+                {
+                    // A null record still shows its shape: every field zero, no constructor run.
+                    body.Add(Expression.IfThen(Expression.Equal(v, Expression.Constant(null, type)),
+                        Expression.Assign(v, Expression.Convert(Expression.Call(CreateZero, Expression.Constant(type)), type))));
+                }
+                foreach (var f in RecordShape.FieldsOf(type, includePrivate: false))
+                {
+                    body.Add(Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WritePropertyName), [typeof(string)])!, Expression.Constant(f.Name)));
+                    body.Add(Value(w, f.FieldType, Expression.Field(v, f), Expression.Add(d, Expression.Constant(1))));
+                }
+                body.Add(Expression.Empty());
+                var all = Expression.Block(
+                    Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteStartObject), Type.EmptyTypes)!),
+                    Expression.IfThen(Expression.LessThan(d, Expression.Constant(RecordShape.MaxDepth)), Expression.Block(body)),
+                    Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteEndObject), Type.EmptyTypes)!));
+                return Expression.Lambda<Action<Utf8JsonWriter, T, int>>(all, w, v, d).Compile();
+            }
+        }
+
+        private static readonly MethodInfo CreateZero = typeof(RecordShape).GetMethod(nameof(RecordShape.CreateZero), BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Public)!;
+        private static readonly MethodInfo Boxed = typeof(FieldJson).GetMethod(nameof(WriteValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+        private static MethodInfo Number(Type t) => typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumberValue), [t])!;
+
+        private static readonly MethodInfo StringValue = typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteStringValue), [typeof(string)])!;
+
+        // One value of the declared type, at depth d.
+        private static Expression Value(ParameterExpression w, Type type, Expression v, Expression d)
+        {
+            switch (RecordShape.KindOf(type))
+            {
+                case ValueKind.Bool:
+                    return Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteBooleanValue), [typeof(bool)])!, v);
+                case ValueKind.Byte:
+                case ValueKind.SByte:
+                case ValueKind.Int16:
+                case ValueKind.UInt16:
+                case ValueKind.Char:
+                case ValueKind.Int32:
+                    return Expression.Call(w, Number(typeof(int)), Expression.Convert(v, typeof(int)));
+                case ValueKind.UInt32:
+                    return Expression.Call(w, Number(typeof(uint)), v);
+                case ValueKind.Int64:
+                    return Expression.Call(w, Number(typeof(long)), v);
+                case ValueKind.UInt64:
+                    return Expression.Call(w, Number(typeof(ulong)), v);
+                case ValueKind.Single:
+                case ValueKind.Double:
+                    {
+                        var x = Expression.Variable(type, "x");
+                        var finite = Expression.Call(type.GetMethod("IsFinite", [type])!, x);
+                        var text = Expression.Call(x, type.GetMethod("ToString", [typeof(IFormatProvider)])!, Expression.Constant(CultureInfo.InvariantCulture, typeof(IFormatProvider)));
+                        return Expression.Block([x], Expression.Assign(x, v),
+                            Expression.IfThenElse(finite, Expression.Call(w, Number(type), x), Expression.Call(w, StringValue, text)));
+                    }
+                case ValueKind.String:
+                    return Expression.Call(w, StringValue, Expression.Coalesce(v, Expression.Constant("")));
+                case ValueKind.Enum:
+                    return Expression.Call(w, Number(typeof(long)), Expression.Convert(Expression.Convert(v, Enum.GetUnderlyingType(type)), typeof(long)));
+                case ValueKind.Record:
+                    return Expression.Call(TypedRecord.MakeGenericMethod(type), w, v, d);
+                case ValueKind.Array:
+                case ValueKind.List:
+                    {
+                        var element = RecordShape.ElementOf(type);
+                        var list = Expression.Variable(type, "list");
+                        var i = Expression.Variable(typeof(int), "i");
+                        var end = Expression.Label("end");
+                        Expression count = type.IsArray ? Expression.ArrayLength(list) : Expression.Property(list, "Count");
+                        Expression item = type.IsArray ? Expression.ArrayIndex(list, i) : Expression.Property(list, "Item", i);
+                        var loop = Expression.Block([i],
+                            Expression.Assign(i, Expression.Constant(0)),
+                            Expression.Loop(
+                                Expression.IfThenElse(Expression.LessThan(i, count),
+                                    Expression.Block(Value(w, element, item, Expression.Add(d, Expression.Constant(1))), Expression.PostIncrementAssign(i)),
+                                    Expression.Break(end)),
+                                end));
+                        return Expression.Block([list],
+                            Expression.Assign(list, v),
+                            Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteStartArray), Type.EmptyTypes)!),
+                            Expression.IfThen(Expression.AndAlso(Expression.NotEqual(list, Expression.Constant(null, type)), Expression.LessThan(d, Expression.Constant(RecordShape.MaxDepth))), loop),
+                            Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteEndArray), Type.EmptyTypes)!));
+                    }
+                default:
+                    return Expression.Call(Boxed, w, Expression.Constant(type), Expression.Convert(v, typeof(object)), d);
+            }
+        }
+    }
 
     private static void WriteRecord(Utf8JsonWriter w, Type type, object? value, int depth)
     {

@@ -68,20 +68,36 @@ public sealed class WaitWhile : CustomYieldInstruction
     public override bool keepWaiting => _predicate();
 }
 
-/// <summary>The handle of a running routine; yield it from another routine to wait until it ends.</summary>
-public sealed class Coroutine : YieldInstruction
+/// <summary>
+/// The handle of a running routine; yield it from another routine to wait until it ends. A handle names one run of a
+/// pooled routine record by its generation, so a handle kept after its routine ended can never reach the next run.
+/// </summary>
+public readonly struct Coroutine : IEquatable<Coroutine>
 {
-    internal Routine? routine;
+    internal readonly Routine? routine;
+    internal readonly int generation;
 
-    internal Coroutine()
+    internal Coroutine(Routine routine)
     {
+        this.routine = routine;
+        generation = routine.generation;
     }
 
-    /// <summary>True once the routine ran to its end, failed or was stopped.</summary>
-    public bool IsDone { get; internal set; }
+    /// <summary>True once the routine ran to its end, failed or was stopped (and for a handle of a routine never started).</summary>
+    public bool IsDone => routine is null || routine.generation != generation || routine.finished;
 
-    // The routine that yielded this handle; it goes on as soon as this one ends.
-    internal Routine? waiter;
+    // The live record this handle names, or null once that run is over.
+    internal Routine? Live => IsDone ? null : routine;
+
+    public bool Equals(Coroutine other) => ReferenceEquals(routine, other.routine) && generation == other.generation;
+
+    public override bool Equals(object? obj) => obj is Coroutine c && Equals(c);
+
+    public override int GetHashCode() => HashCode.Combine(routine, generation);
+
+    public static bool operator ==(Coroutine a, Coroutine b) => a.Equals(b);
+
+    public static bool operator !=(Coroutine a, Coroutine b) => !a.Equals(b);
 }
 
 internal enum WaitKind
@@ -98,14 +114,17 @@ internal enum WaitKind
 internal sealed class Routine
 {
     internal MonoBehaviour? owner;
-    internal Coroutine? handle;
+    // Bumped each time the record goes back to the pool: handles of earlier runs no longer match.
+    internal int generation;
     internal string? name;
     internal IEnumerator? root;
     internal readonly Stack<IEnumerator> nested = new();
     internal WaitKind wait;
     internal double deadline;
     internal int notBeforeFrame;
-    internal Coroutine? waitingOn;
+    internal Coroutine waitingOn;
+    // The routine that yielded this one's handle; it goes on as soon as this one ends.
+    internal Routine? waiter;
     internal bool finished;
     internal bool running;
 
@@ -126,21 +145,18 @@ internal static class Coroutines
     internal static Coroutine Start(MonoBehaviour owner, IEnumerator enumerator, string? name)
     {
         owner.ThrowIfDestroyed();
-        var handle = new Coroutine();
         if (!owner.IsAttached || !owner.gameObject.activeInHierarchy)
         {
             EngineLog.LogError($"Coroutine couldn't be started because the object '{owner.name}' is inactive.");
-            handle.IsDone = true;
-            return handle;
+            return default;
         }
         Routine r = Pool.Count > 0 ? Pool.Pop() : new Routine();
+        var handle = new Coroutine(r);
         r.owner = owner;
-        r.handle = handle;
         r.name = name ?? NameOf(enumerator);
         r.root = enumerator;
         r.finished = false;
         r.wait = WaitKind.None;
-        handle.routine = r;
         (owner.routines ??= new List<Routine>(2)).Add(r);
         Active.Add(r);
         Advance(r);
@@ -224,9 +240,8 @@ internal static class Coroutines
                         r.nested.Pop();
                         continue;
                     }
-                    Coroutine? h = r.handle;
                     Finish(r);
-                    ResumeWaiter(h);
+                    ResumeWaiter(r);
                     return;
                 }
                 if (SetWait(r, top.Current))
@@ -273,13 +288,13 @@ internal static class Coroutines
                 r.deadline = Loop.FixedStepCount + 1;
                 return true;
             case Coroutine c:
-                if (c.IsDone)
+                if (c.Live is not { } awaited)
                 {
                     return false;
                 }
                 r.wait = WaitKind.Routine;
                 r.waitingOn = c;
-                c.waiter = r;
+                awaited.waiter = r;
                 r.notBeforeFrame = Time.frameCount;
                 return true;
             case IEnumerator e:
@@ -320,7 +335,7 @@ internal static class Coroutines
                     WaitKind.NextFrame => true,
                     WaitKind.ScaledSeconds => Time.timeAsDouble + Time.Tolerance >= r.deadline,
                     WaitKind.RealSeconds => Time.RealtimeAsDouble + Time.Tolerance >= r.deadline,
-                    WaitKind.Routine => r.waitingOn is null || r.waitingOn.IsDone,
+                    WaitKind.Routine => r.waitingOn.IsDone,
                     _ => false,
                 },
             };
@@ -329,25 +344,27 @@ internal static class Coroutines
                 continue;
             }
             r.wait = WaitKind.None;
-            r.waitingOn = null;
+            r.waitingOn = default;
             Advance(r);
         }
         _iterating = false;
         Compact();
     }
 
-    private static void ResumeWaiter(Coroutine? handle)
+    // Called right after the routine finished, before its record can go back to the pool.
+    private static void ResumeWaiter(Routine done)
     {
-        Routine? w = handle?.waiter;
-        if (handle is null || w is null)
+        Routine? w = done.waiter;
+        if (w is null)
         {
             return;
         }
-        handle.waiter = null;
-        if (!w.finished && !w.running && w.wait == WaitKind.Routine && ReferenceEquals(w.waitingOn, handle))
+        done.waiter = null;
+        if (!w.finished && !w.running && w.wait == WaitKind.Routine && ReferenceEquals(w.waitingOn.routine, done)
+            && w.waitingOn.generation == done.generation)
         {
             w.wait = WaitKind.None;
-            w.waitingOn = null;
+            w.waitingOn = default;
             Advance(w);
         }
     }
@@ -359,11 +376,6 @@ internal static class Coroutines
             return;
         }
         r.finished = true;
-        if (r.handle is not null)
-        {
-            r.handle.IsDone = true;
-            r.handle.routine = null;
-        }
         r.owner?.routines?.Remove(r);
         _removed++;
         if (!_iterating && !r.running)
@@ -403,17 +415,18 @@ internal static class Coroutines
     private static void Recycle(Routine r)
     {
         r.owner = null;
-        r.handle = null;
         r.root = null;
         r.nested.Clear();
-        r.waitingOn = null;
+        r.waitingOn = default;
+        r.waiter = null;
         r.name = null;
+        r.generation++;
         Pool.Push(r);
     }
 
     internal static void Stop(MonoBehaviour owner, Coroutine? handle)
     {
-        if (handle?.routine is { } r && ReferenceEquals(r.owner, owner))
+        if (handle?.Live is { } r && ReferenceEquals(r.owner, owner))
         {
             Finish(r);
         }
@@ -467,14 +480,12 @@ internal static class Coroutines
         foreach (Routine r in Active)
         {
             r.finished = true;
-            if (r.handle is not null)
-            {
-                r.handle.IsDone = true;
-                r.handle.routine = null;
-            }
+            r.generation++;
             r.owner = null;
             r.root = null;
             r.nested.Clear();
+            r.waiter = null;
+            r.waitingOn = default;
         }
         Active.Clear();
         _removed = 0;

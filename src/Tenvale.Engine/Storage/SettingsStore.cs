@@ -29,7 +29,25 @@ public sealed class SettingsStore
         String,
     }
 
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+    // A text is held as a string, or (for a record written with SetRecord) as its UTF-8 bytes in a buffer of the
+    // entry's own that the next write of the record reuses; the string is then made only when someone reads it.
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text, Utf8Text? Utf8 = null);
+
+    private sealed class Utf8Text
+    {
+        private byte[] bytes = [];
+        private int length;
+
+        internal ReadOnlySpan<byte> Span => bytes.AsSpan(0, length);
+
+        internal void Set(ReadOnlySpan<byte> from)
+        {
+            if (bytes.Length < from.Length)
+                bytes = new byte[Math.Max(from.Length, bytes.Length * 2)];
+            from.CopyTo(bytes);
+            length = from.Length;
+        }
+    }
 
     private static SettingsStore current = InMemory();
 
@@ -98,7 +116,13 @@ public sealed class SettingsStore
     public string GetString(string key, string defaultValue = "")
     {
         lock (gate)
-            return entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+        {
+            if (!entries.TryGetValue(key, out var e) || e.Kind != Kind.String)
+                return defaultValue;
+            if (e.Text is null)
+                entries[key] = e = e with { Text = System.Text.Encoding.UTF8.GetString(e.Utf8!.Span) };
+            return e.Text!;
+        }
     }
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
@@ -106,6 +130,42 @@ public sealed class SettingsStore
     public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
 
     public void SetString(string key, string? value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
+
+    /// <summary>
+    /// Stores <paramref name="record"/> as its field-name JSON text (the text <see cref="FieldJson.ToJson"/> gives),
+    /// written into a buffer the key keeps: a record saved again and again makes no garbage, and an unchanged one
+    /// leaves the entry as it is.
+    /// </summary>
+    public void SetRecord(string key, object record)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(record);
+        lock (gate)
+        {
+            recordText ??= new ArrayBufferWriter<byte>(1024);
+            recordText.ResetWrittenCount();
+            recordWriter ??= new Utf8JsonWriter(recordText, FieldJson.CompactOptions);
+            recordWriter.Reset(recordText);
+            FieldJson.WriteRecord(recordWriter, record);
+            recordWriter.Flush();
+            var bytes = recordText.WrittenSpan;
+            entries.TryGetValue(key, out var e);
+            if (e.Kind == Kind.String && e.Utf8 is { } held)
+            {
+                if (held.Span.SequenceEqual(bytes))
+                    return;
+                held.Set(bytes);
+                entries[key] = new Entry(Kind.String, 0, 0, null, held);
+                return;
+            }
+            var text = new Utf8Text();
+            text.Set(bytes);
+            entries[key] = new Entry(Kind.String, 0, 0, null, text);
+        }
+    }
+
+    private ArrayBufferWriter<byte>? recordText;
+    private Utf8JsonWriter? recordWriter;
 
     /// <summary>True when the key holds a value of any type.</summary>
     public bool HasKey(string key)
@@ -237,7 +297,11 @@ public sealed class SettingsStore
         w.WriteStartObject("strings");
         foreach (var (k, e) in from)
         {
-            if (e.Kind == Kind.String)
+            if (e.Kind != Kind.String)
+                continue;
+            if (e.Utf8 is { } utf8)
+                w.WriteString(k, utf8.Span);
+            else
                 w.WriteString(k, e.Text);
         }
         w.WriteEndObject();

@@ -10,49 +10,67 @@ namespace Tenvale.Engine;
 /// </summary>
 public sealed class TextTween : Tween
 {
-    private readonly Action<string> setter;
+    private readonly Action<string>? setter;
+    private readonly Label? label;
     private readonly (string Part, bool IsTag)[] parts;
     private readonly int letters;
     private readonly bool rightToLeft;
-    private readonly int[] lineLetters;
+    // Where each letter starts in the text, in typing order (for a right-to-left text, line by line from the left).
+    private readonly int[] letterStarts;
+    // Right to left: each line's first letter in letterStarts, its start and its end (its line break or the text's end).
+    private readonly int[] lineFirstLetter;
+    private readonly int[] lineStart;
+    private readonly int[] lineEnd;
     private readonly StringBuilder builder = new();
     private int shown = -1;
 
     internal TextTween(Action<string> setter, string text, float duration, bool richText, bool rightToLeft = false)
+        : this(text, duration, richText, rightToLeft) => this.setter = setter;
+
+    // Types into a label without making a text per step: the label holds the whole text and shows the letters typed.
+    internal TextTween(Label label, string text, float duration, bool richText, bool rightToLeft = false)
+        : this(text, duration, richText, rightToLeft) => this.label = label;
+
+    private TextTween(string text, float duration, bool richText, bool rightToLeft)
         : base(duration)
     {
-        this.setter = setter;
         this.rightToLeft = rightToLeft;
         Text = text ?? "";
         parts = Split(Text, richText);
-        if (rightToLeft)
+        var starts = new List<int>();
+        var firsts = new List<int> { 0 };
+        var lineStarts = new List<int> { 0 };
+        var lineEnds = new List<int>();
+        int at = 0;
+        foreach (var (part, isTag) in parts)
         {
-            // Line breaks are not typed: a line shows once its first letter does.
-            var perLine = new List<int> { 0 };
-            foreach (var (part, isTag) in parts)
+            if (!isTag)
             {
-                if (isTag)
-                    continue;
-                var e = System.Globalization.StringInfo.GetTextElementEnumerator(part);
-                while (e.MoveNext())
+                for (int i = 0; i < part.Length;)
                 {
-                    if (e.GetTextElement() == "\n")
-                        perLine.Add(0);
+                    int length = Math.Max(1, System.Globalization.StringInfo.GetNextTextElementLength(part.AsSpan(i)));
+                    // Line breaks are not typed right to left: a line shows once its first letter does.
+                    if (rightToLeft && part[i] == '\n' && length == 1)
+                    {
+                        lineEnds.Add(at + i);
+                        lineStarts.Add(at + i + 1);
+                        firsts.Add(starts.Count);
+                    }
                     else
-                        perLine[^1]++;
+                    {
+                        starts.Add(at + i);
+                    }
+                    i += length;
                 }
             }
-            lineLetters = [.. perLine];
-            foreach (var n in lineLetters)
-                letters += n;
-            return;
+            at += part.Length;
         }
-        lineLetters = [];
-        foreach (var p in parts)
-        {
-            if (!p.IsTag)
-                letters += StringInfoLength(p.Part);
-        }
+        lineEnds.Add(Text.Length);
+        letterStarts = [.. starts];
+        letters = letterStarts.Length;
+        lineFirstLetter = [.. firsts];
+        lineStart = [.. lineStarts];
+        lineEnd = [.. lineEnds];
     }
 
     /// <summary>The whole text being typed.</summary>
@@ -60,6 +78,11 @@ public sealed class TextTween : Tween
 
     protected override void Capture()
     {
+        if (label is null)
+            return;
+        label.text = Text;
+        Reveal(0);
+        shown = 0;
     }
 
     protected override void Apply(float t)
@@ -68,69 +91,60 @@ public sealed class TextTween : Tween
         if (count == shown)
             return;
         shown = count;
-        setter(count == letters ? Text : rightToLeft ? BuildRightToLeft(count) : Build(count));
+        if (label is not null)
+        {
+            Reveal(count);
+            return;
+        }
+        setter!(count == letters ? Text : Shown(count));
     }
 
-    // Whole lines before the one being typed, the right-hand end of that one, nothing of the lines after it.
-    private string BuildRightToLeft(int count)
+    private void Reveal(int count)
     {
+        if (count >= letters)
+        {
+            label!.RevealAll();
+            return;
+        }
+        var (before, from, to) = Range(count);
+        label!.Reveal(before, from, to);
+    }
+
+    // The letters shown after count letters were typed: those before the first index, and those from the second to the third.
+    private (int Before, int From, int To) Range(int count)
+    {
+        if (!rightToLeft)
+            return (count < letters ? letterStarts[count] : Text.Length, 0, 0);
+        // Whole lines before the one being typed, the right-hand end of that one, nothing of the lines after it.
         int line = 0, left = count;
-        while (line < lineLetters.Length - 1 && left > lineLetters[line])
-            left -= lineLetters[line++];
-        int hiddenInLine = lineLetters[line] - left;
-        builder.Clear();
-        int current = 0, index = 0;
-        foreach (var (part, isTag) in parts)
-        {
-            if (isTag)
-            {
-                builder.Append(part);
-                continue;
-            }
-            var e = System.Globalization.StringInfo.GetTextElementEnumerator(part);
-            while (e.MoveNext())
-            {
-                var letter = e.GetTextElement();
-                if (letter == "\n")
-                {
-                    if (current < line)
-                        builder.Append(letter);
-                    current++;
-                    index = 0;
-                    continue;
-                }
-                if (current < line || (current == line && index >= hiddenInLine))
-                    builder.Append(letter);
-                index++;
-            }
-        }
-        return builder.ToString();
+        while (line < lineFirstLetter.Length - 1 && left > LettersIn(line))
+            left -= LettersIn(line++);
+        int hidden = LettersIn(line) - left;
+        int from = hidden < LettersIn(line) ? letterStarts[lineFirstLetter[line] + hidden] : lineEnd[line];
+        return (lineStart[line], from, lineEnd[line]);
     }
 
-    private string Build(int count)
+    private int LettersIn(int line)
+        => (line + 1 < lineFirstLetter.Length ? lineFirstLetter[line + 1] : letters) - lineFirstLetter[line];
+
+    // The text as shown: tags whole, letters outside the range left out.
+    private string Shown(int count)
     {
+        var (before, from, to) = Range(count);
         builder.Clear();
-        int left = count;
+        int at = 0;
         foreach (var (part, isTag) in parts)
         {
-            if (isTag)
+            for (int i = 0; i < part.Length; i++)
             {
-                builder.Append(part);
-                continue;
+                int index = at + i;
+                if (isTag || index < before || (index >= from && index < to))
+                    builder.Append(part[i]);
             }
-            if (left <= 0)
-                continue;
-            var e = System.Globalization.StringInfo.GetTextElementEnumerator(part);
-            while (left > 0 && e.MoveNext())
-            {
-                builder.Append(e.GetTextElement());
-                left--;
-            }
+            at += part.Length;
         }
         return builder.ToString();
     }
-
-    private static int StringInfoLength(string s) => new System.Globalization.StringInfo(s).LengthInTextElements;
 
     /// <summary>Splits into letters' runs and tags; a '&lt;' that opens no well-formed tag is a letter.</summary>
     internal static (string Part, bool IsTag)[] Split(string text, bool richText)

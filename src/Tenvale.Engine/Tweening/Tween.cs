@@ -352,6 +352,20 @@ public sealed class ValueTween<T> : Tween
         return this;
     }
 
+    /// <summary>Plays a tween built with a start value again, from <paramref name="start"/> (see <see cref="Tween.Restart"/>).</summary>
+    public ValueTween<T> RestartFrom(T start) => Restart(start, To);
+
+    /// <summary>Plays a tween built with a start value again, from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public ValueTween<T> Restart(T start, T end)
+    {
+        if (!hasFrom)
+            throw new InvalidOperationException("This tween takes its start value on its first update.");
+        from = start;
+        To = end;
+        Restart();
+        return this;
+    }
+
     /// <summary>The start value (taken on the first update unless given).</summary>
     public T From => from;
 

@@ -27,10 +27,15 @@ public static class UITweens
 
     /// <summary>
     /// Types <paramref name="text"/> into the label letter by letter, keeping rich-text tags whole; a right-to-left
-    /// text comes in display order and each of its lines is revealed from the right.
+    /// text comes in display order and each of its lines is revealed from the right. The label holds the whole
+    /// text from the first step and shows the letters typed so far (<see cref="Label.VisibleText"/>).
     /// </summary>
-    public static Tween TypeText(this Label label, string text, float duration, bool richText = true, bool rightToLeft = false)
-        => Tweens.Text(t => label.text = t, text, duration, richText, rightToLeft).For(label);
+    public static TextTween TypeText(this Label label, string text, float duration, bool richText = true, bool rightToLeft = false)
+    {
+        var tween = Tweens.Start(new TextTween(label, text, duration, richText, rightToLeft));
+        tween.For(label);
+        return tween;
+    }
 
     /// <summary>Stops the tweens on this component; with <paramref name="complete"/> they jump to their ends first.</summary>
     public static int KillTweens(this Component component, bool complete = false) => Tweens.Kill(component, complete);

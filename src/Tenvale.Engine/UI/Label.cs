@@ -52,10 +52,65 @@ public sealed class Label : Graphic
     private Vector2 _laidOutSize = new(float.NaN, float.NaN);
     private int _measurerVersion = -1;
 
+    // The letters a typing tween has revealed, by index in the text: those before the first bound and those in
+    // [from, to). Everything shows unless a typing is under way; a new text shows whole.
+    private int _revealBefore = int.MaxValue;
+    private int _revealFrom;
+    private int _revealTo;
+
     public string text
     {
         get => _text;
-        set => Set(ref _text, value ?? "");
+        set
+        {
+            value ??= "";
+            if (_text != value)
+                RevealAll();
+            Set(ref _text, value);
+        }
+    }
+
+    /// <summary>True while only part of the text is shown (it is being typed in).</summary>
+    public bool IsPartlyRevealed => _revealBefore != int.MaxValue;
+
+    /// <summary>Whether the character at <paramref name="index"/> of <see cref="text"/> is shown.</summary>
+    public bool IsRevealed(int index) => index < _revealBefore || (index >= _revealFrom && index < _revealTo);
+
+    /// <summary>Shows only the characters before <paramref name="before"/> and those from <paramref name="from"/> up to <paramref name="to"/>.</summary>
+    public void Reveal(int before, int from, int to)
+    {
+        _revealBefore = Math.Max(before, 0);
+        _revealFrom = from;
+        _revealTo = to;
+    }
+
+    public void RevealAll()
+    {
+        _revealBefore = int.MaxValue;
+        _revealFrom = 0;
+        _revealTo = 0;
+    }
+
+    /// <summary>The text as shown now: tags whole, the letters not yet revealed left out.</summary>
+    public string VisibleText
+    {
+        get
+        {
+            if (!IsPartlyRevealed)
+                return _text;
+            var sb = new System.Text.StringBuilder(_text.Length);
+            int at = 0;
+            foreach (var (part, isTag) in TextTween.Split(_text, _rich))
+            {
+                for (int i = 0; i < part.Length; i++)
+                {
+                    if (isTag || IsRevealed(at + i))
+                        sb.Append(part[i]);
+                }
+                at += part.Length;
+            }
+            return sb.ToString();
+        }
     }
 
     public Font? font
@@ -202,6 +257,9 @@ public sealed class Label : Graphic
         _vertical = o._vertical;
         _lineSpacing = o._lineSpacing;
         _rich = o._rich;
+        _revealBefore = o._revealBefore;
+        _revealFrom = o._revealFrom;
+        _revealTo = o._revealTo;
         _dirty = true;
     }
 }

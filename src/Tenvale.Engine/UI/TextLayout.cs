@@ -6,16 +6,18 @@ namespace Tenvale.Engine;
 public readonly struct TextRun
 {
     public TextRun(string text, float x, float y, float width, bool hasColor, Color color, bool bold)
-        : this(text, x, y, width, hasColor, color, bold, null, 0, 0)
+        : this(text, x, y, width, hasColor, color, bold, null, 0, 0, -1)
     {
     }
 
     internal TextRun(string text, float x, float y, float width, bool hasColor, Color color, bool bold,
-        ShapedText? shaped, int glyphStart, int glyphCount)
+        ShapedText? shaped, int glyphStart, int glyphCount, int sources, int segmentOffset = 0)
     {
+        SegmentOffset = segmentOffset;
         _shaped = shaped;
         _glyphStart = glyphStart;
         _glyphCount = glyphCount;
+        Sources = sources;
         Text = text;
         X = x;
         Y = y;
@@ -51,6 +53,12 @@ public readonly struct TextRun
     public Color Color { get; }
 
     public bool Bold { get; }
+
+    // Where this run's characters' indices in the label's text start in the layout's table (-1: none kept).
+    internal int Sources { get; }
+
+    // A shaped run: where its first character stands in the shaped stretch its glyphs' clusters count in.
+    internal int SegmentOffset { get; }
 }
 
 /// <summary>One laid-out line: where it starts in the label's text (tags included) and where it sits.</summary>
@@ -85,6 +93,8 @@ public sealed class TextLayout
     private readonly List<LineInfo> _lines = new();
     private readonly List<Glyph> _glyphs = new();
     private readonly StringBuilder _sb = new();
+    // For each character of each run, its index in the label's text.
+    private readonly List<int> _sources = new();
     // Scratch of one build, kept so a label that changes its text every frame lays out without garbage.
     private readonly List<(int start, int end, float width)> _breaks = new();
     private readonly Stack<Color> _colors = new();
@@ -94,6 +104,13 @@ public sealed class TextLayout
     public IReadOnlyList<TextRun> Runs => _runs;
 
     public IReadOnlyList<LineInfo> Lines => _lines;
+
+    /// <summary>The index in the label's text of the character a shaped glyph of <paramref name="run"/> was made from.</summary>
+    public int SourceIndexOfCluster(in TextRun run, int cluster) => SourceIndex(in run, Math.Max(cluster - run.SegmentOffset, 0));
+
+    /// <summary>The index in the label's text of character <paramref name="charIndex"/> of <paramref name="run"/>.</summary>
+    public int SourceIndex(in TextRun run, int charIndex)
+        => run.Sources >= 0 && run.Sources + charIndex < _sources.Count ? _sources[run.Sources + charIndex] : charIndex;
 
     /// <summary>Widest line.</summary>
     public float Width { get; private set; }
@@ -152,6 +169,7 @@ public sealed class TextLayout
         _runs.Clear();
         _lines.Clear();
         _glyphs.Clear();
+        _sources.Clear();
         _segments.Clear();
         Width = 0f;
         Height = 0f;
@@ -467,6 +485,7 @@ public sealed class TextLayout
         {
             Glyph first = _glyphs[i];
             _sb.Clear();
+            int sources = _sources.Count;
             float w = 0f;
             int j = i;
             while (j < end)
@@ -479,6 +498,10 @@ public sealed class TextLayout
                 if (g.Codepoint != '\r')
                 {
                     _sb.Append(text, g.Source, g.SourceLength);
+                    for (int k = 0; k < g.SourceLength; k++)
+                    {
+                        _sources.Add(g.Source + k);
+                    }
                 }
                 w += g.Advance;
                 j++;
@@ -503,11 +526,11 @@ public sealed class TextLayout
                 {
                     g1++;
                 }
-                _runs.Add(new TextRun(run, x, y, w, first.HasColor, first.Color, first.Bold, shaped, g0, g1 - g0));
+                _runs.Add(new TextRun(run, x, y, w, first.HasColor, first.Color, first.Bold, shaped, g0, g1 - g0, sources, from));
             }
             else
             {
-                _runs.Add(new TextRun(run, x, y, w, first.HasColor, first.Color, first.Bold));
+                _runs.Add(new TextRun(run, x, y, w, first.HasColor, first.Color, first.Bold, null, 0, 0, sources));
             }
             x += w;
             i = j;

@@ -113,7 +113,7 @@ public sealed class LocalMediationService : IMediationService
 
     private void OnHidden(AdFormat f) => (f == AdFormat.Interstitial ? InterstitialHidden : RewardedAdHidden)?.Invoke(Unit(f), Info(f, 0));
 
-    private void OnRewardReceived() => RewardedAdReceivedReward?.Invoke(rewardedUnit, new MediationReward("coins", 1), Info(AdFormat.RewardedVideo, 0));
+    private void OnRewardReceived() => RewardedAdReceivedReward?.Invoke(rewardedUnit, Coin, Info(AdFormat.RewardedVideo, 0));
 
     private void OnRevenuePaid(AdImpression i) => (i.Format == AdFormat.Interstitial ? InterstitialRevenuePaid : RewardedAdRevenuePaid)?.Invoke(Unit(i.Format), Info(i.Format, i.Revenue));
 
@@ -296,8 +296,27 @@ public sealed class LocalMediationService : IMediationService
     private MediationAdInfo Info(AdFormat f, double revenue)
         => Info(f == AdFormat.Interstitial ? "INTER" : "REWARDED", Unit(f), revenue);
 
-    private static MediationAdInfo Info(string format, string unit, double revenue)
-        => new(unit, format, NetworkName, "simulated-" + format.ToLowerInvariant(), "", revenue);
+    // The same report again (every load, show and close of a unit) reuses its record.
+    private MediationAdInfo Info(string format, string unit, double revenue)
+    {
+        var cache = InfoCache;
+        for (int i = 0; i < cache.Length; i++)
+        {
+            if (cache[i] is { } c && c.AdFormat == format && c.AdUnitIdentifier == unit && c.Revenue.Equals(revenue))
+                return c;
+        }
+        var made = new MediationAdInfo(unit, format, NetworkName, "simulated-" + format.ToLowerInvariant(), "", revenue);
+        lock (cache)
+        {
+            cache[nextInfo] = made;
+            nextInfo = (nextInfo + 1) % cache.Length;
+        }
+        return made;
+    }
+
+    private readonly MediationAdInfo?[] InfoCache = new MediationAdInfo?[8];
+    private int nextInfo;
+    private static readonly MediationReward Coin = new("coins", 1);
 
     /// <summary>Reads the simulation's settings from the service settings.</summary>
     public static SimulatedAdSettings SettingsFrom(ServiceSettings s)

@@ -175,7 +175,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork
         s.Ready = false;
         Showing = format;
         Displayed?.Invoke(format);
-        RevenuePaid?.Invoke(new AdImpression(format, NetworkName, format.ToString(), Settings.RevenuePerImpression));
+        if (RevenuePaid is { } paid)
+            paid(Impression(format));
         float seconds = format == AdFormat.RewardedVideo ? Settings.RewardedSeconds : Settings.InterstitialSeconds;
         if (seconds <= 0f)
         {
@@ -185,6 +186,18 @@ public sealed class SimulatedAdNetwork : IAdNetwork
         overlay = AdOverlay.Open(this, format, seconds, caption ?? AdCaption.Default(format));
         return true;
     }
+
+    // One impression record per format, made again only when the revenue setting changes.
+    private AdImpression Impression(AdFormat format)
+    {
+        ref var held = ref format == AdFormat.RewardedVideo ? ref rewardedImpression : ref interstitialImpression;
+        if (held is null || !held.Revenue.Equals(Settings.RevenuePerImpression))
+            held = new AdImpression(format, NetworkName, format.ToString(), Settings.RevenuePerImpression);
+        return held;
+    }
+
+    private AdImpression? rewardedImpression;
+    private AdImpression? interstitialImpression;
 
     /// <summary>Closes the ad on screen: a rewarded video closed before its end pays nothing.</summary>
     public void Close()

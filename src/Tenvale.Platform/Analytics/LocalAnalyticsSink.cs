@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -35,8 +36,27 @@ public sealed class LocalAnalyticsSink
     public const long DefaultMaxFileBytes = 1 << 20;
 
     private readonly object gate = new();
-    private readonly Queue<AnalyticsRecord> recent = new();
+    // The last events as reusable slots; a record is made only when someone asks for it, so an event costs nothing once warm.
+    private readonly Slot[] recent = new Slot[RecentCapacity];
+    private int recentStart;
+    private int recentCount;
+    private readonly ArrayBufferWriter<byte> line = new(512);
+    private readonly Utf8JsonWriter writer;
+    private readonly char[] timeText = new char[40];
+    private FileStream? file;
     private bool reportedWriteFailure;
+
+    private sealed class Slot
+    {
+        internal DateTime time;
+        internal string name = "";
+        // Room for the longest events sent (an ad revenue report), so no slot grows once the ring went round.
+        internal KeyValuePair<string, object>[] parameters = new KeyValuePair<string, object>[12];
+        internal int count;
+        internal AnalyticsRecord? record;
+
+        internal AnalyticsRecord Record() => record ??= new AnalyticsRecord(time, name, parameters.AsSpan(0, count).ToArray());
+    }
 
     /// <summary>A sink that writes to <paramref name="dataDir"/>/analytics/<paramref name="name"/>.jsonl, or memory only when the folder is null.</summary>
     public LocalAnalyticsSink(string name, string? dataDir)
@@ -46,6 +66,9 @@ public sealed class LocalAnalyticsSink
             throw new ArgumentException("A sink name is a plain file name.", nameof(name));
         Name = name;
         FilePath = dataDir is null ? null : Path.Combine(Path.GetFullPath(dataDir), "analytics", name + ".jsonl");
+        writer = new Utf8JsonWriter(line);
+        for (int i = 0; i < recent.Length; i++)
+            recent[i] = new Slot();
     }
 
     public string Name { get; }
@@ -62,7 +85,12 @@ public sealed class LocalAnalyticsSink
         get
         {
             lock (gate)
-                return [.. recent];
+            {
+                var list = new AnalyticsRecord[recentCount];
+                for (int i = 0; i < recentCount; i++)
+                    list[i] = recent[(recentStart + i) % RecentCapacity].Record();
+                return list;
+            }
         }
     }
 
@@ -71,38 +99,92 @@ public sealed class LocalAnalyticsSink
 
     public void Record(string name, IEnumerable<KeyValuePair<string, object>>? parameters = null)
     {
-        var record = new AnalyticsRecord(GameClock.UtcNow, name ?? "", [.. parameters ?? []]);
-        string line = ToJsonLine(record);
+        Slot slot;
         lock (gate)
         {
-            recent.Enqueue(record);
-            while (recent.Count > RecentCapacity)
-                recent.Dequeue();
-            Append(line);
+            slot = NextSlot();
+            slot.time = GameClock.UtcNow;
+            slot.name = name ?? "";
+            slot.count = 0;
+            slot.record = null;
+            switch (parameters)
+            {
+                case null:
+                    break;
+                case IReadOnlyList<KeyValuePair<string, object>> list:
+                    // Indexed, so a list handed over costs no enumerator.
+                    for (int i = 0; i < list.Count; i++)
+                        Add(slot, list[i]);
+                    break;
+                default:
+                    foreach (var p in parameters)
+                        Add(slot, p);
+                    break;
+            }
+            WriteLine(slot);
+            Append();
         }
-        Recorded?.Invoke(record);
+        if (Recorded is { } recorded)
+            recorded(slot.Record());
     }
 
     public void ClearRecent()
     {
         lock (gate)
-            recent.Clear();
+        {
+            recentStart = 0;
+            recentCount = 0;
+        }
     }
 
-    private void Append(string line)
+    private Slot NextSlot()
+    {
+        int index;
+        if (recentCount < RecentCapacity)
+        {
+            index = (recentStart + recentCount) % RecentCapacity;
+            recentCount++;
+        }
+        else
+        {
+            index = recentStart;
+            recentStart = (recentStart + 1) % RecentCapacity;
+        }
+        return recent[index];
+    }
+
+    private static void Add(Slot slot, KeyValuePair<string, object> p)
+    {
+        if (slot.count == slot.parameters.Length)
+            Array.Resize(ref slot.parameters, slot.count * 2);
+        slot.parameters[slot.count++] = p;
+    }
+
+    // The file stays open between events; each line reaches the system in one write, so a killed process keeps every line it wrote.
+    private void Append()
     {
         if (FilePath is null)
             return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var info = new FileInfo(FilePath);
-            if (info.Exists && info.Length >= MaxFileBytes)
+            if (file is null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            }
+            if (file.Length >= MaxFileBytes)
+            {
+                file.Dispose();
+                file = null;
                 File.Move(FilePath, FilePath + ".1", overwrite: true);
-            File.AppendAllText(FilePath, line + "\n", new UTF8Encoding(false));
+                file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            }
+            file.Write(line.WrittenSpan);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            file?.Dispose();
+            file = null;
             if (reportedWriteFailure)
                 return;
             reportedWriteFailure = true;
@@ -110,36 +192,43 @@ public sealed class LocalAnalyticsSink
         }
     }
 
-    private static string ToJsonLine(AnalyticsRecord record)
+    // The event as one JSON line, newline included, into the reused buffer.
+    private void WriteLine(Slot slot)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        line.ResetWrittenCount();
+        writer.Reset(line);
+        var w = writer;
+        w.WriteStartObject();
+        slot.time.TryFormat(timeText, out int timeLength, "O", CultureInfo.InvariantCulture);
+        w.WriteString("t", timeText.AsSpan(0, timeLength));
+        w.WriteString("name", slot.name);
+        w.WriteStartObject("params");
+        for (int i = 0; i < slot.count; i++)
         {
-            w.WriteStartObject();
-            w.WriteString("t", record.Time.ToString("O", CultureInfo.InvariantCulture));
-            w.WriteString("name", record.Name);
-            w.WriteStartObject("params");
-            foreach (var (key, value) in record.Parameters)
+            var (key, value) = slot.parameters[i];
+            switch (value)
             {
-                switch (value)
-                {
-                    case long l:
-                        w.WriteNumber(key, l);
-                        break;
-                    case int i:
-                        w.WriteNumber(key, i);
-                        break;
-                    case double d when double.IsFinite(d):
-                        w.WriteNumber(key, d);
-                        break;
-                    default:
-                        w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture));
-                        break;
-                }
+                case long l:
+                    w.WriteNumber(key, l);
+                    break;
+                case int n:
+                    w.WriteNumber(key, n);
+                    break;
+                case double d when double.IsFinite(d):
+                    w.WriteNumber(key, d);
+                    break;
+                case string text:
+                    w.WriteString(key, text);
+                    break;
+                default:
+                    w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture));
+                    break;
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        line.GetSpan(1)[0] = (byte)'\n';
+        line.Advance(1);
     }
 }

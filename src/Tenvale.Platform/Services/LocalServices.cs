@@ -5,6 +5,25 @@ namespace QVSdk;
 /// <summary>The cloud analytics service, answered by a local sink (JSON lines in the data folder).</summary>
 public sealed class LocalCloudAnalytics : ICloudAnalytics
 {
+    // The sink copies what it is handed, so one list serves every event.
+    private readonly List<KeyValuePair<string, object>> scratch = new(8);
+    // Numbers sent again (a revenue per impression, a count) reuse their boxes.
+    private readonly object?[] boxes = new object?[8];
+    private int nextBox;
+
+    private object Boxed<T>(T value) where T : struct, IEquatable<T>
+    {
+        foreach (var box in boxes)
+        {
+            if (box is T held && held.Equals(value))
+                return box;
+        }
+        object made = value;
+        boxes[nextBox] = made;
+        nextBox = (nextBox + 1) % boxes.Length;
+        return made;
+    }
+
     public LocalCloudAnalytics(LocalAnalyticsSink sink) => Sink = sink ?? throw new ArgumentNullException(nameof(sink));
 
     public LocalAnalyticsSink Sink { get; }
@@ -12,14 +31,21 @@ public sealed class LocalCloudAnalytics : ICloudAnalytics
     public void LogEvent(string name) => Sink.Record(name);
 
     public void LogEvent(string name, string parameterName, string parameterValue)
-        => Sink.Record(name, [new KeyValuePair<string, object>(parameterName, parameterValue ?? "")]);
+    {
+        scratch.Clear();
+        scratch.Add(new KeyValuePair<string, object>(parameterName, parameterValue ?? ""));
+        Sink.Record(name, scratch);
+    }
 
     public void LogEvent(string name, IReadOnlyList<CloudParameter> parameters)
     {
-        var list = new List<KeyValuePair<string, object>>(parameters.Count);
-        foreach (var p in parameters)
-            list.Add(new KeyValuePair<string, object>(p.Name, (object?)p.Text ?? (object?)p.Integer ?? p.Number ?? 0d));
-        Sink.Record(name, list);
+        scratch.Clear();
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            var p = parameters[i];
+            scratch.Add(new KeyValuePair<string, object>(p.Name, (object?)p.Text ?? (p.Integer is { } n ? Boxed(n) : Boxed(p.Number ?? 0d))));
+        }
+        Sink.Record(name, scratch);
     }
 }
 
@@ -104,29 +130,40 @@ public sealed class LocalAttribution : IAttributionService
 
     public void SendEvent(string name, IReadOnlyDictionary<string, string>? values)
     {
-        var list = new List<KeyValuePair<string, object>>();
-        if (values is not null)
+        scratch.Clear();
+        AddValues(values);
+        Sink.Record(name, scratch);
+    }
+
+    // The sink copies what it is handed, so one list serves every event.
+    private readonly List<KeyValuePair<string, object>> scratch = new(8);
+    private object? lastRevenue;
+
+    private void AddValues(IReadOnlyDictionary<string, string>? values)
+    {
+        if (values is Dictionary<string, string> dict)
+        {
+            foreach (var (k, v) in dict)
+                scratch.Add(new KeyValuePair<string, object>(k, v ?? ""));
+        }
+        else if (values is not null)
         {
             foreach (var (k, v) in values)
-                list.Add(new KeyValuePair<string, object>(k, v ?? ""));
+                scratch.Add(new KeyValuePair<string, object>(k, v ?? ""));
         }
-        Sink.Record(name, list);
     }
 
     public void LogAdRevenue(string network, string mediation, double revenue, string currency, IReadOnlyDictionary<string, string>? values)
     {
-        var list = new List<KeyValuePair<string, object>>
-        {
-            new("network", network ?? ""),
-            new("mediation", mediation ?? ""),
-            new("revenue", revenue),
-            new("currency", currency ?? ""),
-        };
-        if (values is not null)
-        {
-            foreach (var (k, v) in values)
-                list.Add(new KeyValuePair<string, object>(k, v ?? ""));
-        }
-        Sink.Record("ad_revenue_report", list);
+        // The same revenue again reuses its boxed number.
+        if (lastRevenue is not double last || !last.Equals(revenue))
+            lastRevenue = revenue;
+        scratch.Clear();
+        scratch.Add(new("network", network ?? ""));
+        scratch.Add(new("mediation", mediation ?? ""));
+        scratch.Add(new("revenue", lastRevenue));
+        scratch.Add(new("currency", currency ?? ""));
+        AddValues(values);
+        Sink.Record("ad_revenue_report", scratch);
     }
 }

@@ -269,12 +269,16 @@ public partial class GameManager
 
     // ---- Rewarded videos ---------------------------------------------------------------------------------------------
 
+    // Made once: a video is asked for at every revive.
+    private AdRewardVideoCallback? hintReward;
+    private AdRewardVideoCallback? reviveReward;
+
     public void WatchAdAddHint(bool isReward)
     {
         if (isReward)
-            GameAdHelper.ShowRewardVideo(HintFromAdRewardVideoCallback, null);
+            GameAdHelper.ShowRewardVideo(hintReward ??= HintFromAdRewardVideoCallback, null);
         else if (Datamanager?.SingleBlockData.AdNum > 0)
-            GameAdHelper.ShowRewardVideo(ResurrectionAdVideoCallback, null);
+            GameAdHelper.ShowRewardVideo(reviveReward ??= ResurrectionAdVideoCallback, null);
         else
             isRewardAds = false;
     }

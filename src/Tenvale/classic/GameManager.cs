@@ -324,7 +324,7 @@ public partial class GameManager : SingletonBehaviour<GameManager>, IPlayHost
     }
 
     private static void SendDayNotification(string title, string body)
-        => GameAdHelper.SendNotification(title, body, 0, 17, 0, 10, null, "icon_0");
+        => AndroidNotificationSender.SendNotification(title, body, 0, 17, 0, 10, null, "icon_0");
 
     // ---- Analytics ------------------------------------------------------------------------------------------------
 

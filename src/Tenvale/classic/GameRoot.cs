@@ -33,6 +33,7 @@ public static class GameRoot
     public static void WireServices(string? dataDir)
     {
         OutsideServices.UseLocal(dataDir, keepInstalled: true);
+        OutsideServices.UseLocalConsentAndNotifications(dataDir, keepInstalled: true);
         ArtRegistry.RegisterAll();
         SoundBook.RegisterClips();
         // Labels measure and draw shaped text, headless too.

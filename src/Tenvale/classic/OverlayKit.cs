@@ -18,7 +18,18 @@ internal static class OverlayKit
     public static readonly Color RowPlate = new(0.91f, 0.93f, 1f, 1f);
     public static readonly Color DialogDim = new(0.03f, 0.04f, 0.14f, 0.72f);
 
-    public static Sprite? Sprite(string name) => Resources.Load<Sprite>(ArtRegistry.SpritesFolder + name);
+    public static Sprite? Sprite(string name)
+    {
+        // The path is made once per name, so a sprite fetched again and again costs no text.
+        if (!SpritePaths.TryGetValue(name, out var path))
+            SpritePaths[name] = path = ArtRegistry.SpritesFolder + name;
+        return Resources.Load<Sprite>(path);
+    }
+
+    private static readonly Dictionary<string, string> SpritePaths = new(StringComparer.Ordinal);
+
+    [ResetAfterRun]
+    private static void ResetStatics() => SpritePaths.Clear();
 
     public static Font? Bold => Resources.Load<Font>(ArtRegistry.BoldFont);
 

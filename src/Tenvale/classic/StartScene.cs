@@ -55,6 +55,7 @@ public static class StartScene
         NewbieGuideTemplates.Register();
         MenuTemplates.RegisterAll();
         RateLanguageTemplates.RegisterAll();
+        ConsentTemplates.RegisterAll();
         TetrisTemplates.Register();
         OverlayPreview.AddIfRequested(root);
         return root;

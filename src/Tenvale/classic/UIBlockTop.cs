@@ -196,11 +196,13 @@ public class UIBlockTop : UIView
         SetTextScore(value, false, isMove, isWaittingUpdateScore == 0);
     }
 
+    private static readonly WaitForSeconds UpdateWait = new(WaitUpdateSeconds);
+
     private IEnumerator WaitUpdateScore(int score, bool isMove)
     {
         isWaittingUpdateScore++;
         extraScore = Datamanager?.UIClearScore ?? 0;
-        yield return new WaitForSeconds(WaitUpdateSeconds);
+        yield return UpdateWait;
         int current = Datamanager?.SingleBlockData.Socre ?? score;
         int value = score;
         if (score < current)

@@ -78,8 +78,13 @@ public class UIContinue : ChangeScaleUI
         CardData.BlockColorId.Clear();
         var colours = GetBlockColorId();
         for (int i = 0; i < listReplace.Count && i < colours.Count; i++)
-            listReplace[i].sprite = OverlayKit.Sprite("block_" + colours[i]) ?? SpriteManager.GetSingleSprite("block_" + colours[i]);
+        {
+            string name = colours[i] >= 0 && colours[i] < CellSprites.Length ? CellSprites[colours[i]] : "block_" + colours[i];
+            listReplace[i].sprite = OverlayKit.Sprite(name) ?? SpriteManager.GetSingleSprite(name);
+        }
     }
+
+    private static readonly string[] CellSprites = ["block_0", "block_1", "block_2", "block_3", "block_4", "block_5"];
 
     /// <summary>
     /// Puts a grey picture of each stuck piece into its slot, small enough to stay inside it; slots without a piece

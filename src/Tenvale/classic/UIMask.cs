@@ -83,22 +83,45 @@ public class UIMask : MonoBehaviour
         var group = canvasGroupMask;
         if (group == null)
             return;
-        // Heading for 1.5 makes the notice reach full strength two thirds of the way through the second.
-        TweenEndMask = Tweens.Float(group.alpha, 1.5f, FadeSeconds, v => group.alpha = Math.Min(1f, v)).For(group).OnComplete(() =>
+        // One fade, replayed at every game end. Heading for 1.5 makes the notice reach full strength two thirds of
+        // the way through the second.
+        if (fade is null)
         {
-            if (GameEndMaskText != null)
-                TweenEndMask1 = TypeNotice(GameEndMaskText, LocalizationManager.Localize("game.nospace"));
-        });
+            fade = Tweens.Float(group.alpha, 1.5f, FadeSeconds, v => group.alpha = Math.Min(1f, v));
+            TweenEndMask = fade.For(group).OnComplete(TypeNotice);
+            return;
+        }
+        TweenEndMask = fade.RestartFrom(group.alpha);
     }
 
-    // A right-to-left notice is shaped and wrapped once, as the finished text will stand, and typed in that form.
-    private static Tween TypeNotice(Label label, string text)
+    private ValueTween<float>? fade;
+    private TextTween? typing;
+    private string? typedSource;
+    private bool typedRightToLeft;
+
+    private void TypeNotice()
     {
-        if (!ArabicTextTools.IsArabic())
-            return label.TypeText(text, TypeSeconds, richText: true);
+        if (GameEndMaskText != null)
+            TweenEndMask1 = TypeNotice(GameEndMaskText, LocalizationManager.Localize("game.nospace"));
+    }
+
+    // A right-to-left notice is shaped and wrapped once, as the finished text will stand, and typed in that form. The
+    // same notice again replays its typing.
+    private Tween TypeNotice(Label label, string text)
+    {
+        bool rightToLeft = ArabicTextTools.IsArabic();
+        if (typing is not null && ReferenceEquals(typing.Target, label) && typedSource == text && typedRightToLeft == rightToLeft)
+        {
+            label.text = "";
+            return typing.Restart();
+        }
+        typedSource = text;
+        typedRightToLeft = rightToLeft;
+        if (!rightToLeft)
+            return typing = label.TypeText(text, TypeSeconds, richText: true);
         var display = ArabicTextTools.DisplayText(label, text);
         label.text = "";
-        return label.TypeText(display, TypeSeconds, richText: true, rightToLeft: true);
+        return typing = label.TypeText(display, TypeSeconds, richText: true, rightToLeft: true);
     }
 
     public void GameEndMaskAct()

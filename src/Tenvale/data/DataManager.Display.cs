@@ -27,8 +27,34 @@ public partial class DataManager
     public Tween NumberChange(float startNum, float endNum, float time, Label text, bool freshTureScore)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return Tweens.Float(startNum, endNum, time, v => text.text = Whole(v))
-            .For(text)
-            .OnComplete(() => text.text = freshTureScore ? NumberText.Of(SingleBlockData.Socre) : Whole(endNum));
+        // One count per label, replayed: the score counts up at every scored drop.
+        if (!rolls.TryGetValue(text, out var roll))
+            rolls[text] = roll = new NumberRoll(this, text);
+        roll.end = endNum;
+        roll.fresh = freshTureScore;
+        if (roll.tween is { } t && t.Duration == time)
+            return t.Restart(startNum, endNum);
+        return roll.tween = (ValueTween<float>)Tweens.Float(startNum, endNum, time, roll.Step).For(text).OnComplete(roll.Done);
+    }
+
+    private readonly Dictionary<Label, NumberRoll> rolls = [];
+
+    private sealed class NumberRoll
+    {
+        private readonly DataManager owner;
+        private readonly Label text;
+        internal float end;
+        internal bool fresh;
+        internal ValueTween<float>? tween;
+        internal readonly Action<float> Step;
+        internal readonly Action Done;
+
+        internal NumberRoll(DataManager owner, Label text)
+        {
+            this.owner = owner;
+            this.text = text;
+            Step = v => this.text.text = Whole(v);
+            Done = () => this.text.text = fresh ? NumberText.Of(this.owner.SingleBlockData.Socre) : Whole(end);
+        }
     }
 }

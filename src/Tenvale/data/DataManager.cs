@@ -269,7 +269,7 @@ public partial class DataManager : IComboCheckerOwner
         try
         {
             SingleBlockData.Socre = score;
-            QVPlayerPrefs.SetString(GameDataKey, FieldJson.ToJson(SingleBlockData));
+            QVPlayerPrefs.SetRecord(GameDataKey, SingleBlockData);
             // Flushed with the rest of the frame, so the saved game never reaches the disk apart from its best.
             SaveCommit.Request();
         }
@@ -315,7 +315,7 @@ public partial class DataManager : IComboCheckerOwner
     {
         try
         {
-            QVPlayerPrefs.SetString(GameArchiveDataKey, FieldJson.ToJson(mGameArchiveData));
+            QVPlayerPrefs.SetRecord(GameArchiveDataKey, mGameArchiveData);
             return true;
         }
         catch (Exception ex)

@@ -41,7 +41,12 @@ public sealed class RewardBoxMgr
     public static RewardBoxMgr GetMgr(string path, string key, Action<int>? onNew)
     {
         if (!s_mgrs.TryGetValue(path, out var mgr))
+        {
             s_mgrs[path] = mgr = new RewardBoxMgr(key, onNew);
+            // A fetch later in the run brings the remote table.
+            if (QVSdkManager.HasInstance)
+                QVSdkManager.Instance.OnFetchRemoteConfig += _ => mgr.UpdateData(path);
+        }
         mgr.UpdateData(path);
         return mgr;
     }

@@ -24,6 +24,9 @@ public sealed class TetrisScore
     {
         scoreDataPath = path;
         UpdateScoreData();
+        // A fetch later in the run brings the remote table.
+        if (QVSdkManager.HasInstance)
+            QVSdkManager.Instance.OnFetchRemoteConfig += _ => UpdateScoreData();
     }
 
     public void UpdateScoreData()

@@ -92,14 +92,14 @@ public class ChangeScaleUI : UIView
             return;
         var panel = uiPanel;
         panel.localScale = Vector3.zero;
-        panelTween = ScaleTo(panel, 1.1f, moveDuration).OnComplete(MoveInCompleteStep1);
+        panelTween = Replay(ref scaleIn, panel, 1.1f, moveDuration, moveInStep ??= MoveInCompleteStep1);
     }
 
     public virtual void MoveInCompleteStep1()
     {
         if (uiPanel == null)
             return;
-        panelTween = ScaleTo(uiPanel, 1f, 0.2f).OnComplete(MoveInComplete);
+        panelTween = Replay(ref scaleSettle, uiPanel, 1f, 0.2f, moveInDone ??= MoveInComplete);
     }
 
     public virtual void MoveInComplete()
@@ -117,11 +117,13 @@ public class ChangeScaleUI : UIView
         }
         uiPanel.localScale = Vector3.one;
         movingOut = true;
-        panelTween = ScaleTo(uiPanel, 0f, moveDuration).OnComplete(() =>
-        {
-            movingOut = false;
-            MoveOutComplete();
-        });
+        panelTween = Replay(ref scaleOut, uiPanel, 0f, moveDuration, moveOutDone ??= MovedOut);
+    }
+
+    private void MovedOut()
+    {
+        movingOut = false;
+        MoveOutComplete();
     }
 
     public virtual void MoveOutComplete()
@@ -131,13 +133,36 @@ public class ChangeScaleUI : UIView
         Hide();
     }
 
+    // Each move is one tween, built the first time and replayed after, so showing a dialog again makes nothing new.
+    private Tween? maskFade;
+    private Tween? scaleIn;
+    private Tween? scaleSettle;
+    private Tween? scaleOut;
+    private Action? moveInStep;
+    private Action? moveInDone;
+    private Action? moveOutDone;
+    private Image? fadedMask;
+
+    private static Tween Replay(ref Tween? tween, RectTransform target, float to, float duration, Action done)
+    {
+        if (tween is not null && ReferenceEquals(tween.Target, target) && tween.Duration == duration)
+            return tween.Restart();
+        return tween = ScaleTo(target, to, duration).OnComplete(done);
+    }
+
     private void FadeMask(float from, float to)
     {
         if (uiMask == null)
             return;
         var mask = uiMask;
         SetAlpha(mask, from);
-        maskTween = mask.FadeTo(to, moveDuration);
+        if (maskFade is ValueTween<float> fade && ReferenceEquals(fadedMask, mask) && fade.Duration == moveDuration)
+        {
+            maskTween = fade.RestartTo(to);
+            return;
+        }
+        fadedMask = mask;
+        maskTween = maskFade = mask.FadeTo(to, moveDuration);
     }
 
     private static Tween ScaleTo(RectTransform target, float to, float duration) => target.ScaleTo(to, duration);

@@ -22,6 +22,9 @@ public static class QVPlayerPrefs
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
+    /// <summary>A record as its field-name JSON text, written without garbage once warm (see <see cref="SettingsStore.SetRecord"/>).</summary>
+    public static void SetRecord(string key, object record) => Store.SetRecord(key, record);
+
     public static string GetString(string key, string defaultValue) => Store.GetString(key, defaultValue);
 
     public static void SaveInt(string key, int value)

@@ -18,18 +18,34 @@ public partial class BlockPuzzleMono
         var single = Single;
         if (single == null)
             return;
-        single.mlistBlockInfo ??= [];
-        single.mlistBlockInfo.Clear();
+        var list = single.mlistBlockInfo ??= [];
+        // The cell records are filled in again rather than made anew at every save; those a clear leaves over wait
+        // for the board to fill up again.
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is { } spare)
+                spareCells.Push(spare);
+        }
+        list.Clear();
         for (int x = 0; x < BPMaxNum; x++)
         {
             for (int y = 0; y < BPMaxNum; y++)
             {
                 // Cells of a clear in progress (2) are not kept.
-                if (Model(x, y) == 1)
-                    single.mlistBlockInfo.Add(BPGrid[y, x].BlockGridData());
+                if (Model(x, y) != 1)
+                    continue;
+                var g = BPGrid[y, x];
+                var record = spareCells.Count > 0 ? spareCells.Pop() : new BlockInfo();
+                record.Color = g.colorInt;
+                record.pos = new SerializableVector2Int(g.gridXY.x, g.gridXY.y);
+                list.Add(record);
             }
         }
     }
+
+    private readonly Stack<BlockInfo> spareCells = new();
+    // The tray records this board wrote, one per slot, filled in again at every save.
+    private readonly BlockGroup?[] ownSlots = new BlockGroup?[SlotCount];
 
     public void SaveBlockData(IReadOnlyList<RectTransform> blockTrans)
     {
@@ -44,9 +60,22 @@ public partial class BlockPuzzleMono
             var piece = PieceIn(blockTrans[n]);
             // An empty slot clears its record, or a placed piece would come back as a second copy; a slot a running
             // deal has yet to fill keeps the piece it is bringing.
-            single.blockGroups[n] = piece != null ? piece.BlockGroupData(n) : screen?.PlannedPiece(n);
+            single.blockGroups[n] = piece != null ? SlotRecord(n, piece) : screen?.PlannedPiece(n);
         }
         single.isEmpty = blockTrans.Count > 3 && PieceIn(blockTrans[3]) != null;
+    }
+
+    private BlockGroup SlotRecord(int slot, Block piece)
+    {
+        if (slot >= ownSlots.Length)
+            return piece.BlockGroupData(slot);
+        var record = ownSlots[slot] ??= new BlockGroup();
+        record.index = slot;
+        record.id = piece.index;
+        record.color = piece.colorInt;
+        record.angle = piece.Angle;
+        record.isInstance = 1;
+        return record;
     }
 
     /// <summary>The piece lying in a slot (its first child), or none.</summary>

@@ -30,19 +30,12 @@ public enum AdBreak
 }
 
 /// <summary>
-/// The game's door to the service layer. Its set-up runs over the next frames: the cloud check, the remote
-/// configuration, the ad configuration (remote, else the shipped "Ad/ad_local") handed to the <see cref="AdManager"/>
-/// with its network items, the consent report that starts the ad network, then analytics and the ready report.
-/// Every ad call goes through the ad manager; before it is set up no ad is ready and shows do nothing.
+/// The game's door to the service layer. <see cref="Setup"/> starts <see cref="QVSdkManager"/>, whose end becomes the
+/// moment analytics are ready: dispatch installed, the set-up-finished notification, then <c>FirebaseInit</c> on the
+/// bus. Every ad call goes through the ad manager; before the start-up set it up no ad is ready and shows do nothing.
 /// </summary>
 public static class GameAdHelper
 {
-    /// <summary>The channel asset: one channel name.</summary>
-    public const string ChannelAsset = "Ad/channel_local";
-
-    /// <summary>The shipped ad configuration.</summary>
-    public const string AdLocalAsset = "Ad/ad_local";
-
     /// <summary>The screen is in landscape; only <see cref="SetOrientation"/> sets it.</summary>
     public static bool isLandscape;
 
@@ -52,7 +45,6 @@ public static class GameAdHelper
     /// <summary>Nothing sets it.</summary>
     public static bool firabaseInit;
 
-    private static readonly List<NotificationInfo> Scheduled = [];
     private static bool setupStarted;
     private static bool muted;
     private static float volume = 1f;
@@ -82,12 +74,9 @@ public static class GameAdHelper
     /// <summary>The ad manager once the set-up has configured it.</summary>
     public static AdManager? Manager => manager != null ? manager : null;
 
-    /// <summary>Local notifications asked for this run, in order.</summary>
-    public static IReadOnlyList<NotificationInfo> ScheduledNotifications => Scheduled;
-
     /// <summary>
-    /// Starts the service layer's set-up; it finishes on a later frame, never inside this call. A second call in the
-    /// same run does nothing.
+    /// Starts the service layer's start-up (<see cref="QVSdkManager"/>) with the remote-key version "1"; it finishes
+    /// on a later frame, never inside this call. A second call in the same run does nothing.
     /// </summary>
     public static void Setup()
     {
@@ -95,120 +84,43 @@ public static class GameAdHelper
         if (setupStarted)
             return;
         setupStarted = true;
-        var go = new GameObject("GameAdHelper");
-        Object.DontDestroyOnLoad(go);
-        go.AddComponent<GameAdSetupRunner>();
+        var sdk = QVSdkManager.Instance;
+        sdk.OnFetchRemoteConfig += BPGameOverCtrl.Instance.OnFetchRemoteConfig;
+        sdk.Setup("1", OnSdkSetup, OnBannerLoaded);
     }
 
-    /// <summary>Ends the set-up: analytics dispatch first, then the notification, then <c>FirebaseInit</c> on the bus.</summary>
-    internal static void FinishSetup()
+    /// <summary>The end of the start-up: analytics dispatch first, then the notification, then <c>FirebaseInit</c> on the bus.</summary>
+    private static void OnSdkSetup(bool isFirebaseInit)
     {
         if (SetupFinished)
             return;
         SetupFinished = true;
-        bool isFirebaseInit = OutsideServices.Cloud is not null;
         CloudServicesUp = isFirebaseInit;
         QVAnalytics.Setup(isFirebaseInit);
         var handlers = FirebaseInitCompleteCallBack;
-        handlers?.Invoke();
+        try
+        {
+            handlers?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            // A failing handler must not keep the game from hearing that analytics are ready.
+            QVLog.Error("a set-up-finished handler failed: " + ex.Message);
+        }
         EngineLog.Log((isFirebaseInit ? "True" : "False") + "Setup>>>>>>>>>>" + (handlers?.ToString() ?? ""));
         EventCenter.Broadcast(BlockPEventType.FirebaseInit);
     }
 
-    /// <summary>
-    /// Reads the ad configuration (the channel's remote records, else the shipped asset; a record that cannot be read
-    /// counts as absent) and sets up the ad manager with it, the network items and the banner rule.
-    /// </summary>
-    internal static void SetupAds()
+    /// <summary>The start-up set up the ad manager: the facade's settings, the interstitial count and the reward reports join it.</summary>
+    internal static void OnAdManagerReady(AdManager m)
     {
-        var config = ReadSdkConfig();
-        var m = AdManager.Instance;
         manager = m;
-        m.muted = muted;
-        m.Init(config?.placements, config?.adConfig, CreateAdItem);
-        m.SetBannerLoadedCallback(OnBannerLoaded);
+        m.SetMuted(muted);
+        if (volume != 1f)
+            m.SetVolume(volume);
         m.InterstitialDisplayed += _ => InterstitialOpened?.Invoke();
         m.AdEventSent += OnAdEvent;
         AdManager.IsRewardAdsRunning = static () => GameManager.HasInstance && GameManager.Instance.isRewardAds;
-    }
-
-    /// <summary>The factory of network items: the mediation network for <c>admax</c>, none for any other.</summary>
-    public static AdItem? CreateAdItem(AdType adType) => adType == AdType.admax ? new AdMax() : null;
-
-    private static SdkConfig? ReadSdkConfig()
-    {
-        string channel = (ResourcesTools.Load<TextAsset>(ChannelAsset)?.text ?? "").Trim();
-        string channelKey = channel + "_max_1";
-        AdChannel adChannel = AdChannel.LocalChannel(channel);
-        string? remoteChannel = RemoteConfigManager.Instance.StringValue(channelKey);
-        if (!string.IsNullOrEmpty(remoteChannel))
-        {
-            try
-            {
-                adChannel = QVJsonTools.FromJson<AdChannel>(remoteChannel);
-                adChannel.channel = channelKey;
-            }
-            catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
-            {
-                QVLog.Error("remote " + channelKey + " could not be read (" + ex.GetType().Name + "); the local channel is used");
-                adChannel = AdChannel.LocalChannel(channel);
-            }
-        }
-        var config = new SdkConfig(adChannel);
-        try
-        {
-            config.GetRemote();
-        }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
-        {
-            QVLog.Error("remote ad configuration could not be read (" + ex.GetType().Name + "); the shipped one is used");
-        }
-        if (config.IsValid())
-            return config;
-        config = new SdkConfig(adChannel);
-        var local = ResourcesTools.Load<TextAsset>(AdLocalAsset)?.text;
-        if (local is null)
-        {
-            QVLog.Error("不存在" + AdLocalAsset + "文件");
-            return null;
-        }
-        try
-        {
-            config.GetLocal(local);
-        }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
-        {
-            QVLog.Error(AdLocalAsset + " could not be read (" + ex.GetType().Name + ")");
-            return null;
-        }
-        return config;
-    }
-
-    /// <summary>
-    /// Takes the remote tables the game reads after a fetch: the reward-box thresholds ("BoxReward") and the clear
-    /// step times ("dynamicEffect"), each whole or, when absent or unreadable, built in; then the game-over settings.
-    /// </summary>
-    internal static void ApplyRemoteTables(bool fetched)
-    {
-        CardData.boxReward = RemoteRecord("BoxReward", BoxDifficultyReward.BuiltIn);
-        CardData.dynamicEffect = RemoteRecord("dynamicEffect", DynamicEffect.BuiltIn);
-        BPGameOverCtrl.Instance.OnFetchRemoteConfig(fetched);
-    }
-
-    private static T RemoteRecord<T>(string key, Func<T> builtIn)
-    {
-        var text = RemoteConfigManager.Instance.StringValue(key);
-        if (string.IsNullOrEmpty(text))
-            return builtIn();
-        try
-        {
-            return QVJsonTools.FromJson<T>(text);
-        }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
-        {
-            QVLog.Error("remote " + key + " could not be read (" + ex.GetType().Name + "); the built-in values stay");
-            return builtIn();
-        }
     }
 
     /// <summary>
@@ -241,11 +153,16 @@ public static class GameAdHelper
             AdBreak.DailyStart => "ad.noteDaily",
             _ => "",
         };
-        return new AdCaption(
-            LocalizationManager.Localize(format == AdFormat.RewardedVideo ? "ad.video" : "ad.title"),
-            note.Length > 0 ? LocalizationManager.Localize(note) : "",
-            LocalizationManager.Localize("common.close"));
+        string title = LocalizationManager.Localize(format == AdFormat.RewardedVideo ? "ad.video" : "ad.title");
+        string line = note.Length > 0 ? LocalizationManager.Localize(note) : "";
+        string close = LocalizationManager.Localize("common.close");
+        // The same words as last time give the same card.
+        if (lastCaption is { } c && c.Title == title && c.Note == line && c.Close == close)
+            return c;
+        return lastCaption = new AdCaption(title, line, close);
     }
+
+    private static AdCaption? lastCaption;
 
     /// <summary>A rewarded video failed to show or closed before its end: nothing will pay.</summary>
     public static event CallBack? RewardVideoUnpaid;
@@ -256,15 +173,24 @@ public static class GameAdHelper
         if (IsRewardVideoReady())
         {
             rewardWaiting = true;
-            Manager!.ShowRewardVideo(() =>
-            {
-                rewardWaiting = false;
-                callback?.Invoke();
-            });
+            pendingReward = callback;
+            Manager!.ShowRewardVideo(PayReward);
             return;
         }
         failCallback?.Invoke();
         EventCenter.Broadcast(BlockPEventType.RewardFailure);
+    }
+
+    // The reward of the video on screen; one handler, made once, pays it.
+    private static AdRewardVideoCallback? pendingReward;
+    private static readonly AdRewardVideoCallback PayReward = RewardPaid;
+
+    private static void RewardPaid()
+    {
+        rewardWaiting = false;
+        var cb = pendingReward;
+        pendingReward = null;
+        cb?.Invoke();
     }
 
     public static bool IsRewardVideoReady() => Manager?.IsRewardVideoReady() ?? false;
@@ -331,39 +257,6 @@ public static class GameAdHelper
     {
     }
 
-    /// <summary>
-    /// Asks for one local notification <paramref name="day"/> days from today at the given local time. The desktop has
-    /// no notification centre: the request is kept for the run and logged. Failures are logged, never thrown.
-    /// </summary>
-    public static void SendNotification(string title, string text, int day, int hour, int minute, int second, string? smallIconId, string? largeIconId)
-    {
-        try
-        {
-            var info = new NotificationInfo
-            {
-                title = title,
-                text = text,
-                day = day,
-                hour = hour,
-                minute = minute,
-                second = second,
-                smallIcon = smallIconId,
-                largeIcon = largeIconId,
-            };
-            var at = GetNotificationTime(info);
-            Scheduled.Add(info);
-            EngineLog.Log("RegisterNotification:" + at.ToString(CultureInfo.InvariantCulture));
-        }
-        catch (Exception ex)
-        {
-            QVLog.Error("===============  发送通知出错：" + ex.Message);
-        }
-    }
-
-    /// <summary>Today's local date at the info's time of day, plus its day offset.</summary>
-    public static DateTime GetNotificationTime(NotificationInfo info)
-        => GameClock.Today.AddDays(info.day).AddHours(info.hour).AddMinutes(info.minute).AddSeconds(info.second);
-
     /// <summary>Back to the start of a run (a new run in the same process).</summary>
     [ResetAfterRun]
     internal static void ResetForNewRun()
@@ -373,7 +266,8 @@ public static class GameAdHelper
         firabaseInit = false;
         FirebaseInitCompleteCallBack = null;
         RewardVideoUnpaid = null;
-        Scheduled.Clear();
+        lastCaption = null;
+        pendingReward = null;
         setupStarted = false;
         SetupFinished = false;
         CloudServicesUp = false;
@@ -383,94 +277,5 @@ public static class GameAdHelper
         rewardWaiting = false;
         PendingBreak = AdBreak.None;
         InterstitialPending = false;
-    }
-}
-
-/// <summary>One requested local notification.</summary>
-public sealed class NotificationInfo
-{
-    public string title = "";
-    public string text = "";
-    public int day;
-    public int hour;
-    public int minute;
-    public int second;
-    public string? smallIcon;
-    public string? largeIcon;
-}
-
-/// <summary>
-/// Runs the facade's set-up over frames: the cloud check, then (when the cloud is up) the remote configuration's
-/// fetch, whose values the game's remote tables read; it finishes at the earliest one frame after its first frame.
-/// </summary>
-internal sealed class GameAdSetupRunner : MonoBehaviour
-{
-    /// <summary>Real seconds a cloud answer may take before the set-up goes on without it.</summary>
-    internal const float AnswerTimeout = 30f;
-
-    protected override void Start() => StartCoroutine(Run());
-
-    private static IEnumerator Run()
-    {
-        yield return null;
-        var cloud = OutsideServices.Cloud;
-        Task<CloudDependencyStatus>? check = null;
-        if (cloud is not null)
-        {
-            try
-            {
-                check = cloud.CheckDependenciesAsync();
-            }
-            catch (Exception ex)
-            {
-                QVLog.Error("cloud dependency check failed to start: " + ex.Message);
-            }
-        }
-        // The check's answer is taken on a later frame, whenever the service gave it.
-        float waited = 0f;
-        if (check is not null)
-        {
-            do
-            {
-                yield return null;
-                waited += Time.unscaledDeltaTime;
-            }
-            while (!check.IsCompleted && waited < AnswerTimeout);
-        }
-        if (check is { IsCompletedSuccessfully: true, Result: CloudDependencyStatus.Available })
-        {
-            var rc = RemoteConfigManager.Instance;
-            // A source installed before (a test's own) is kept.
-            if (rc.remoteConfigItem is null)
-                rc.Setup(new FirebaseRemoteConfig());
-            bool done = false, success = false;
-            rc.FetchData(ok =>
-            {
-                done = true;
-                success = ok;
-            });
-            waited = 0f;
-            while (!done && waited < AnswerTimeout)
-            {
-                yield return null;
-                waited += Time.unscaledDeltaTime;
-            }
-            GameAdHelper.ApplyRemoteTables(success);
-        }
-        else if (check is not null)
-        {
-            QVLog.Error("cloud services unavailable: " + (check.IsCompletedSuccessfully ? check.Result.ToString() : "no answer"));
-        }
-        GameAdHelper.SetupAds();
-        // No consent flow runs on this build yet: one completed check that allows ads starts the ad network.
-        CMPWrap.ReportCheckComplected(true, false);
-        GameAdHelper.FinishSetup();
-    }
-
-    protected override void OnApplicationPause(bool pauseStatus)
-    {
-        var m = GameAdHelper.Manager;
-        if (m != null)
-            m.OnAdManagerPause(pauseStatus);
     }
 }

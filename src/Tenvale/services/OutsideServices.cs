@@ -8,7 +8,7 @@ namespace QVSdk;
 /// these in at start-up; a null <see cref="Cloud"/> means the cloud services are unavailable, a null <see cref="Ads"/>
 /// that no ad ever fills.
 /// </summary>
-public static class OutsideServices
+public static partial class OutsideServices
 {
     public static ICloudServices? Cloud { get; set; }
 

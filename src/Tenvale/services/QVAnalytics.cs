@@ -40,10 +40,25 @@ public sealed class FirebaseAnalyItem : AnalyticsItem
     /// <summary>An absent or empty map sends no event at all.</summary>
     public override void LogEvent(string name, Dictionary<string, string>? dict)
     {
-        if (dict is null || dict.Count == 0)
+        if (dict is null || dict.Count == 0 || analytics is null)
             return;
-        analytics?.LogEvent(name, DictToFirebaseParameters(dict));
+        // The service copies what it is handed; a call made from inside it gets a list of its own.
+        var list = spare ?? new List<CloudParameter>(dict.Count);
+        spare = null;
+        list.Clear();
+        foreach (var (k, v) in dict)
+            list.Add(new CloudParameter(k, v ?? ""));
+        try
+        {
+            analytics.LogEvent(name, list);
+        }
+        finally
+        {
+            spare = list;
+        }
     }
+
+    private List<CloudParameter>? spare;
 
     public static List<CloudParameter> DictToFirebaseParameters(Dictionary<string, string> dict)
     {
@@ -115,7 +130,23 @@ public sealed class AppsFlyerAnalyItem : AnalyticsItem
     public override void LogEvent(string name) => service.SendEvent(name, null);
 
     public override void LogEvent(string name, string parameterName, string parameterValue)
-        => service.SendEvent(name, new Dictionary<string, string> { [parameterName] = parameterValue });
+    {
+        // The service copies what it is handed; a call made from inside it gets a map of its own.
+        var one = spare ?? new Dictionary<string, string>(1);
+        spare = null;
+        one.Clear();
+        one[parameterName] = parameterValue;
+        try
+        {
+            service.SendEvent(name, one);
+        }
+        finally
+        {
+            spare = one;
+        }
+    }
+
+    private Dictionary<string, string>? spare;
 
     public override void LogEvent(string name, Dictionary<string, string>? dict) => service.SendEvent(name, dict);
 
@@ -155,23 +186,56 @@ public static class QVAnalytics
 
     public static void LogEvent(string name)
     {
-        Info("event : " + name);
-        foreach (var item in Snapshot())
-            Guard(item, name, () => item.LogEvent(name));
+        if (QVLog.IsAllow(QVLog.Enable_Info))
+            Info("event : " + name);
+        var targets = Snapshot();
+        for (int i = 0; i < targets.Length; i++)
+        {
+            try
+            {
+                targets[i].LogEvent(name);
+            }
+            catch (Exception ex)
+            {
+                Failed(targets[i], name, ex);
+            }
+        }
     }
 
     public static void LogEvent(string name, string parameterName, string parameterValue)
     {
-        Info("event : " + name + " , " + parameterName + " : " + parameterValue);
-        foreach (var item in Snapshot())
-            Guard(item, name, () => item.LogEvent(name, parameterName, parameterValue));
+        if (QVLog.IsAllow(QVLog.Enable_Info))
+            Info("event : " + name + " , " + parameterName + " : " + parameterValue);
+        var targets = Snapshot();
+        for (int i = 0; i < targets.Length; i++)
+        {
+            try
+            {
+                targets[i].LogEvent(name, parameterName, parameterValue);
+            }
+            catch (Exception ex)
+            {
+                Failed(targets[i], name, ex);
+            }
+        }
     }
 
     public static void LogEvent(string name, Dictionary<string, string>? dict)
     {
-        Info(" event : " + name + " , " + DictToString(dict));
-        foreach (var item in Snapshot())
-            Guard(item, name, () => item.LogEvent(name, dict));
+        if (QVLog.IsAllow(QVLog.Enable_Info))
+            Info(" event : " + name + " , " + DictToString(dict));
+        var targets = Snapshot();
+        for (int i = 0; i < targets.Length; i++)
+        {
+            try
+            {
+                targets[i].LogEvent(name, dict);
+            }
+            catch (Exception ex)
+            {
+                Failed(targets[i], name, ex);
+            }
+        }
     }
 
     public static string DictToString(Dictionary<string, string>? dict)
@@ -195,7 +259,11 @@ public static class QVAnalytics
 
     /// <summary>Removes every target, as a fresh run starts.</summary>
     [ResetAfterRun]
-    internal static void ResetForNewRun() => items.Clear();
+    internal static void ResetForNewRun()
+    {
+        items.Clear();
+        snapshot = [];
+    }
 
     internal static void Info(string text) => QVLog.Info(Moudle, text);
 
@@ -244,18 +312,21 @@ public static class QVAnalytics
         }
     }
 
-    // Items change only in Setup, but a target that logs from inside its own call must not break the loop.
-    private static AnalyticsItem[] Snapshot() => [.. items];
+    // Items change only in Setup, but a target that logs from inside its own call must not break the loop: events go
+    // to a copy, made again only when the list changed.
+    private static AnalyticsItem[] snapshot = [];
 
-    private static void Guard(AnalyticsItem item, string name, Action send)
+    private static AnalyticsItem[] Snapshot()
     {
-        try
-        {
-            send();
-        }
-        catch (Exception ex)
-        {
-            Error($"{item.GetType().Name} failed on event {name}: {ex.Message}");
-        }
+        var copy = snapshot;
+        bool same = copy.Length == items.Count;
+        for (int i = 0; same && i < copy.Length; i++)
+            same = ReferenceEquals(copy[i], items[i]);
+        if (!same)
+            snapshot = copy = [.. items];
+        return copy;
     }
+
+    private static void Failed(AnalyticsItem item, string name, Exception ex)
+        => Error($"{item.GetType().Name} failed on event {name}: {ex.Message}");
 }

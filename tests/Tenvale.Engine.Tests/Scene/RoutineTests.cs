@@ -183,4 +183,65 @@ public sealed class RoutineTests : IDisposable
         Assert.True(c.IsDone);
         Assert.Contains(_host.Errors, e => e.Contains("inactive"));
     }
+
+    private sealed class Loops : IEnumerator
+    {
+        public int steps;
+        public int left;
+
+        public object? Current => null;
+
+        public bool MoveNext() => --left >= 0 && ++steps > 0;
+
+        public void Reset()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_handle_kept_after_its_routine_ended_neither_stops_nor_waits_on_the_next_run_of_its_record()
+    {
+        var first = new Loops { left = 1 };
+        Coroutine stale = _runner.StartCoroutine(first);
+        _host.Step(2);
+        Assert.True(stale.IsDone);
+
+        var second = new Loops { left = 1000 };
+        Coroutine fresh = _runner.StartCoroutine(second);     // reuses the first run's record
+        IEnumerator WaitStale()
+        {
+            yield return stale;
+            _runner.Mark("stale-waited@");
+        }
+        int frame = Time.frameCount;
+        _runner.StartCoroutine(WaitStale());
+        _runner.StopCoroutine(stale);
+        _host.Step(3);
+
+        Assert.False(fresh.IsDone);
+        Assert.True(second.steps >= 3);
+        Assert.Contains("stale-waited@" + frame, _runner.marks);
+        Assert.NotEqual(stale, fresh);
+        _runner.StopCoroutine(fresh);
+        Assert.True(fresh.IsDone);
+    }
+
+    [Fact]
+    public void Starting_and_ending_a_reused_routine_allocates_nothing_once_warm()
+    {
+        var loop = new Loops();
+        _runner.enabled = false;    // its Update writes marks
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            loop.left = 2;
+            Coroutine c = _runner.StartCoroutine(loop);
+            _host.Step(3);
+            Assert.True(c.IsDone);
+            if (round == 2)
+            {
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+    }
 }

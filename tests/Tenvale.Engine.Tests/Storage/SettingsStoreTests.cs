@@ -24,6 +24,40 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void A_record_stored_in_its_own_buffer_writes_the_same_file_as_its_text_and_rewrites_without_garbage()
+    {
+        using var dir = new TempDir();
+        var record = new Tenvale.Engine.Tests.Json.FieldJsonTests.Archive
+        {
+            Language = "玩家 \"one\"\n😀", volume = float.NaN, scores = [1, 2, 3],
+            cells = [new() { id = 4, isInstance = 1 }], held = new() { color = 2 },
+        };
+        var byText = SettingsStore.OpenFolder(Path.Combine(dir.Path, "text"));
+        byText.SetString("game", FieldJson.ToJson(record));
+        Assert.True(byText.Save());
+        var byRecord = SettingsStore.OpenFolder(Path.Combine(dir.Path, "record"));
+        byRecord.SetString("game", "old");
+        byRecord.SetRecord("game", record);
+        Assert.True(byRecord.Save());
+        Assert.Equal(File.ReadAllBytes(byText.FilePath!), File.ReadAllBytes(byRecord.FilePath!));
+        Assert.Equal(FieldJson.ToJson(record), byRecord.GetString("game"));
+        Assert.Equal(FieldJson.ToJson(record), SettingsStore.OpenFolder(Path.Combine(dir.Path, "record")).GetString("game"));
+
+        FieldJson.Prepare(record.GetType());
+        long bytes = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            record.scores[0] = i;
+            byRecord.SetRecord("game", record);
+            byRecord.SetRecord("game", record);     // unchanged: kept as it is
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, bytes);
+        Assert.Equal(FieldJson.ToJson(record), byRecord.GetString("game"));
+    }
+
+    [Fact]
     public void Saved_values_read_back_from_the_folder_and_unsaved_ones_do_not()
     {
         using var dir = new TempDir();

@@ -48,9 +48,11 @@ public sealed class UITweenTests : IDisposable
         var label = UIBuild.Label("tip", host.Canvas.transform, new Vector2(300f, 40f), "");
         var tw = label.TypeText("<color=#ffcc00>No</color> space", 1f, richText: true).Eased(Ease.Linear);
         host.StepSeconds(0.6f, 0.1f);
-        Assert.Equal("<color=#ffcc00>No</color> s", label.text);
-        Assert.Equal(1, label.KillTweens(complete: true));
         Assert.Equal("<color=#ffcc00>No</color> space", label.text);
+        Assert.Equal("<color=#ffcc00>No</color> s", label.VisibleText);
+        Assert.Equal(1, label.KillTweens(complete: true));
+        Assert.Equal("<color=#ffcc00>No</color> space", label.VisibleText);
+        Assert.False(label.IsPartlyRevealed);
         Assert.False(tw.IsActive);
 
         label.TypeText("again", 1f);
@@ -59,5 +61,39 @@ public sealed class UITweenTests : IDisposable
         host.StepSeconds(1.2f);
         Assert.Equal(0, Tweens.ActiveCount);
         Assert.Empty(host.Errors);
+    }
+
+    // A label keeps the whole text and reveals the letters typed: what it shows is what the typed texts were, and a
+    // warmed-up typing (the same tween played again) makes no text and no run at all.
+    [Theory]
+    [InlineData("<color=#ff0>Hi</color> yo", false)]
+    [InlineData("a < b", false)]
+    [InlineData("cba\nfed", true)]
+    [InlineData("<b>ba</b>dc", true)]
+    public void A_typed_label_shows_what_the_typed_texts_were_and_types_again_without_garbage(string text, bool rightToLeft)
+    {
+        var typed = new List<string>();
+        Tweens.Text(typed.Add, text, 1f, richText: true, rightToLeft).Eased(Ease.Linear);
+        var label = UIBuild.Label("tip", host.Canvas.transform, new Vector2(300f, 80f), "");
+        var shown = new List<string>();
+        var tween = label.TypeText(text, 1f, richText: true, rightToLeft).Eased(Ease.Linear);
+        long bytes = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            if (round > 0)
+                tween.Restart();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 12; i++)
+            {
+                host.Step(1, 0.1f);
+                host.Render();
+                if (round == 0 && (shown.Count == 0 || shown[^1] != label.VisibleText))
+                    shown.Add(label.VisibleText);
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(typed.Distinct(), shown.SkipWhile(s => !typed.Contains(s)));
+        Assert.Equal(text, label.text);
+        Assert.Equal(0, bytes);
     }
 }

@@ -396,6 +396,8 @@ public sealed class GameControllerTests : IDisposable
         Assert.DoesNotContain(host!.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
     }
 
+    private static IReadOnlyList<QVSdk.LocalNotification> Scheduled => ((QVSdk.LocalNotificationCenter)QVSdk.OutsideServices.Notifications!).Pending;
+
     [Fact]
     public void New_days_two_and_three_notify_once_each_and_every_seventh_day_notifies()
     {
@@ -403,22 +405,22 @@ public sealed class GameControllerTests : IDisposable
         StepUntilStarted(gm);
         // The first start counted day 1, which does not notify.
         Assert.Equal(1, gm.Datamanager!.mGameArchiveData.NotificationNum);
-        Assert.Empty(GameAdHelper.ScheduledNotifications);
+        Assert.Empty(Scheduled);
 
         var notified = new List<int>();
         foreach (int day in new[] { 2, 2, 3, 3, 4, 5, 6, 7, 8, 14, 21 })
         {
-            int before = GameAdHelper.ScheduledNotifications.Count;
+            int before = Scheduled.Count;
             gm.Notification(day);
-            if (GameAdHelper.ScheduledNotifications.Count > before)
+            if (Scheduled.Count > before)
                 notified.Add(day);
         }
         Assert.Equal([2, 3, 7, 14, 21], notified);
-        var info = GameAdHelper.ScheduledNotifications[0];
-        Assert.Equal(new DateTime(2026, 12, 27, 17, 0, 10), GameAdHelper.GetNotificationTime(info));
-        Assert.Equal("icon_0", info.largeIcon);
-        Assert.Null(info.smallIcon);
-        Assert.False(string.IsNullOrEmpty(info.title));
+        var info = Scheduled[0];
+        Assert.Equal(new DateTime(2026, 12, 27, 17, 0, 10), info.FireTime);
+        Assert.Equal("icon_0", info.LargeIcon);
+        Assert.Null(info.SmallIcon);
+        Assert.False(string.IsNullOrEmpty(info.Title));
         Assert.True(QVPlayerPrefs.GetBool(PrefsKey.Player_Time7, false));
     }
 
@@ -434,7 +436,7 @@ public sealed class GameControllerTests : IDisposable
         StepUntilStarted(gm);
 
         Assert.Equal(2, gm.Datamanager!.mGameArchiveData.NotificationNum);
-        Assert.Single(GameAdHelper.ScheduledNotifications);
+        Assert.Single(Scheduled);
         Assert.True(QVPlayerPrefs.GetBool(PrefsKey.Player_Time2, false));
     }
 

@@ -324,9 +324,9 @@ public sealed class GameEndDialogTests : IDisposable
         mask.SetGameEndMask();
         scene.Host.StepSeconds(0.7f);
         Assert.Equal(1f, mask.canvasGroupMask!.alpha);
-        Assert.Equal("", mask.GameEndMaskText!.text);
+        Assert.Equal("", mask.GameEndMaskText!.VisibleText);
         scene.Host.StepSeconds(1.9f);
-        Assert.Equal(LocalizationManager.Localize("game.nospace"), mask.GameEndMaskText.text);
+        Assert.Equal(LocalizationManager.Localize("game.nospace"), mask.GameEndMaskText.VisibleText);
 
         mask.GameEndMaskAct();
         Assert.Equal(0f, mask.canvasGroupMask.alpha);
@@ -353,7 +353,7 @@ public sealed class GameEndDialogTests : IDisposable
             for (int i = 0; i < 40; i++)
             {
                 scene.Host.StepSeconds(0.05f);
-                var text = mask.GameEndMaskText!.text;
+                var text = mask.GameEndMaskText!.VisibleText;
                 if (text.Length > 0 && (seen.Count == 0 || seen[^1] != text))
                     seen.Add(text);
             }

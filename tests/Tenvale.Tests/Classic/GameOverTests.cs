@@ -102,7 +102,7 @@ public sealed class GameOverTests : IDisposable
         Assert.True(mask!.activeSelf);
         host.StepSeconds(0.2f);
         Assert.True(UI.IsShowing<UIContinue>());
-        var notice = mask.transform.Find("Text")!.GetComponent<Label>()!.text;
+        var notice = mask.transform.Find("Text")!.GetComponent<Label>()!.VisibleText;
         Assert.NotEmpty(notice);
         Assert.NotEqual(LocalizationManager.Localize("game.nospace"), notice);
         Assert.Equal(1, Count("GameReward_show"));

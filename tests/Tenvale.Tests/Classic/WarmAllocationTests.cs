@@ -24,20 +24,22 @@ public sealed class WarmAllocationTests : IDisposable
     private readonly Dictionary<string, long> byPhase = [];
     private string phase = "";
 
-    // What a warmed-up round still allocates (about 200 KB), nearly all of it outside the board screen: the saved
-    // game written at each of the two scored drops (about 12 KB each), then the frame's commit of each drop, of the
-    // revive and of its deal (the saved game again with its board and tray, the best scores and the items, about
-    // 25 KB each), the analytics events of the streak, the offer and the revive (about 5 KB each), the revive's
-    // rewarded video (about 55 KB: the ad network's analytics events of its show, reward, close and reload and the
-    // revenue reports to both services), the revive offer's content, the typed no-space text, the shaped glyphs of
-    // each new text (about 5 KB), and the tweens and routine handles a drop and the popups start. Clear records,
-    // effect lists, waits, popup and score texts, the cells' shrink, the deal slides, the popup fades and the grey-out
-    // cells are reused.
-    private const long RoundBudget = 208 * 1024;
+    // What a warmed-up round still allocates (14 to 15 KB): the glyphs the text shaper makes for each text laid out
+    // anew (about 5 KB, in the clear's popups and the game over), the drag and drop handling of the board screen (its
+    // press, drag and put-down tweens and closures, about 2 KB a drop), the iterators of the routines the board screen
+    // starts (clear, recovery effect, deal, grey-out), the revive offer's tray records and grey pieces, the revive
+    // video's last bits (the dialog's close, the ad item's show), score numbers shown for the first time, and the file
+    // handle of each frame's commit. Saved records, analytics and ad reports, the typed notice, dialog moves, the ad
+    // card, routine handles, clear records, effect lists, waits, popup and score texts, the cells' shrink, the deal
+    // slides, the popup fades and the grey-out cells are reused.
+    private const long RoundBudget = 16 * 1024;
 
     public WarmAllocationTests()
     {
         CardData.dynamicEffect = DynamicEffect.BuiltIn();
+        // The saved records' writers are otherwise made on a worker thread, which a busy test run may hold up.
+        FieldJson.Prepare(typeof(SingleBlockData));
+        FieldJson.Prepare(typeof(GameArchiveData));
         host = HeadlessHost.Create(GameRoot.Build, dataPath);
         gm = Object.FindObjectOfType<GameManager>()!;
         Assert.True(host.StepUntil(() => gm.isLoading && gm.MainGamePanel is { ListBlock.Count: 3 }, 600));

@@ -139,14 +139,14 @@ public sealed class UtilityToolTests : IDisposable
         }
 
         var first = pool.GetCoroutine(Steps("a", 2), 1);
-        Assert.Same(first, pool.GetCoroutine(Steps("b", 0), 1));
+        Assert.Equal(first, pool.GetCoroutine(Steps("b", 0), 1));
         pool.StartCoroutine(pool.ReusedCoroutine(Steps("after a", 0), first));
         var other = pool.GetCoroutine(Steps("c", 5), 2);
         host.Step(8);
         pool.RecycleCoroutine(1);
 
         Assert.Equal(["a", "after a", "c"], log);
-        Assert.Same(other, pool.dicCoro[2]);
+        Assert.Equal(other, pool.dicCoro[2]);
         Assert.False(pool.dicCoro.ContainsKey(1));
     }
 

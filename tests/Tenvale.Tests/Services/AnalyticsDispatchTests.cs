@@ -153,6 +153,34 @@ public sealed class AnalyticsDispatchTests : IDisposable
     }
 
     [Fact]
+    public void A_warmed_up_event_allocates_nothing_on_its_way_to_both_files_and_writes_the_same_lines()
+    {
+        OutsideServices.UseLocal(dataDir);
+        QVAnalytics.Setup(isFirebaseInit: true);
+        QVLog.SetLogType(QVLog.Enable_Error);
+        var values = new Dictionary<string, string> { ["Type"] = "1", ["Code"] = "é\"2" };
+        void Send()
+        {
+            QVAnalytics.LogEvent("Game_Quit");
+            QVAnalytics.LogEvent("Game_Streak", "value", "3");
+            QVAnalytics.LogEvent("Level_Start", values);
+        }
+
+        Send();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Send();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        QVLog.SetLogType(QVLog.Enable_ALL);
+
+        Assert.Equal(0, bytes);
+        var cloud = File.ReadAllLines(Path.Combine(dataDir, "analytics", "cloud.jsonl"));
+        Assert.EndsWith("\"name\":\"Game_Streak\",\"params\":{\"value\":\"3\"}}", cloud[^2], StringComparison.Ordinal);
+        Assert.EndsWith("\"name\":\"Level_Start\",\"params\":{\"Type\":\"1\",\"Code\":\"\\u00E9\\u00222\"}}", cloud[^1], StringComparison.Ordinal);
+        Assert.Equal(cloud.Length, File.ReadAllLines(Path.Combine(dataDir, "analytics", "attribution.jsonl")).Length);
+        Assert.True(DateTime.TryParse(JsonDocument.Parse(cloud[^1]).RootElement.GetProperty("t").GetString(), out _));
+    }
+
+    [Fact]
     public void A_damaged_settings_file_gives_empty_settings_and_names_no_value()
     {
         Directory.CreateDirectory(dataDir);

@@ -102,14 +102,16 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Null(RemoteConfigManager.Instance.StringValue("BoxReward"));
         Assert.True(Fetch(cloud).Success);
         Assert.Equal("", RemoteConfigManager.Instance.StringValue("unknown"));
-        GameAdHelper.ApplyRemoteTables(true);
+        QVSdkManager.GetBoxRewardRemoteConfig(true);
+        QVSdkManager.GetdynamicEffect(true);
         Assert.True(CardData.boxReward!.isOpen);
         Assert.Equal(0, CardData.boxReward.easy_score);
 
         cloud.ServerValues = new() { ["BoxReward"] = "{broken" };
         clock.Advance(TimeSpan.FromHours(2));
         Assert.True(Fetch(cloud).Success);
-        GameAdHelper.ApplyRemoteTables(true);
+        QVSdkManager.GetBoxRewardRemoteConfig(true);
+        QVSdkManager.GetdynamicEffect(true);
         Assert.Equal(1000, CardData.boxReward!.easy_score);
         Assert.Equal(0.05f, CardData.dynamicEffect!.dynamicEffect_Times);
     }

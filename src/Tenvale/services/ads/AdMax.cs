@@ -494,6 +494,9 @@ public class AdMax : AdItem
         EventVideoCompleted();
     }
 
+    private readonly CloudParameter[] impressionParameters = new CloudParameter[6];
+    private readonly CloudParameter[] totalParameters = new CloudParameter[2];
+
     /// <summary>Reports one paid impression to the cloud analytics, then the attribution service.</summary>
     public void OnAdRevenuePaidEvent(string adUnitId, MediationAdInfo impression)
     {
@@ -501,22 +504,23 @@ public class AdMax : AdItem
         try
         {
             double revenue = impression.Revenue;
-            CloudParameter[] parameters =
-            [
-                new(CloudParameterNames.AdPlatform, "AppLovin"),
-                new(CloudParameterNames.AdSource, impression.NetworkName),
-                new(CloudParameterNames.AdUnitName, impression.AdUnitIdentifier),
-                new(CloudParameterNames.AdFormat, impression.AdFormat),
-                new(CloudParameterNames.Value, revenue),
-                new(CloudParameterNames.Currency, Currency),
-            ];
+            // The services copy what they are handed, so one set of parameters serves every impression.
+            var parameters = impressionParameters;
+            parameters[0] = new(CloudParameterNames.AdPlatform, "AppLovin");
+            parameters[1] = new(CloudParameterNames.AdSource, impression.NetworkName);
+            parameters[2] = new(CloudParameterNames.AdUnitName, impression.AdUnitIdentifier);
+            parameters[3] = new(CloudParameterNames.AdFormat, impression.AdFormat);
+            parameters[4] = new(CloudParameterNames.Value, revenue);
+            parameters[5] = new(CloudParameterNames.Currency, Currency);
             var analytics = OutsideServices.Cloud?.Analytics ?? throw new InvalidOperationException("the cloud analytics service is not available");
             analytics.LogEvent("ad_impression", parameters);
             analytics.LogEvent("Ad_Impression_Revenue", parameters);
             currentTaichTroasCache += revenue;
             if (currentTaichTroasCache >= 0.01)
             {
-                analytics.LogEvent("Total_Ads_Revenue_001", [new CloudParameter(CloudParameterNames.Value, currentTaichTroasCache), new CloudParameter(CloudParameterNames.Currency, Currency)]);
+                totalParameters[0] = new CloudParameter(CloudParameterNames.Value, currentTaichTroasCache);
+                totalParameters[1] = new CloudParameter(CloudParameterNames.Currency, Currency);
+                analytics.LogEvent("Total_Ads_Revenue_001", totalParameters);
                 currentTaichTroasCache = 0;
             }
             AppsFlyerAdRevenueDic.Clear();
