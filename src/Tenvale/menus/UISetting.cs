@@ -203,7 +203,6 @@ public class UISetting : ChangeScaleUI
         if (Data is not { } data)
             return;
         data.SaveSettingData();
-        QVPlayerPrefs.Save();
     }
 
     /// <summary>Both pages' switches follow the settings, without calling their handlers.</summary>
