@@ -118,7 +118,8 @@ internal static class OverlayKit
     /// <summary>A light card with a ribbon title, as the settlement and revive dialogs have.</summary>
     public static void Card(RectTransform parent, Vector2 size, float y, string titleKey, out Label title, string titleName = "Title", int titleSize = 62)
     {
-        Picture("Card", parent, size, new Vector2(0f, y), ArtBook.Names.Panel);
+        // The card takes the taps on its blank parts, so they never reach a closing backdrop behind it.
+        Picture("Card", parent, size, new Vector2(0f, y), ArtBook.Names.Panel).raycastTarget = true;
         var ribbon = Picture("Ribbon", parent, new Vector2(760f, 180f), new Vector2(0f, y + size.y / 2f - 10f), ArtBook.Names.Ribbon);
         title = Localized(titleName, ribbon.transform, new Vector2(560f, 110f), new Vector2(0f, 18f), titleKey, titleSize, Color.white, fit: true);
     }

@@ -333,7 +333,8 @@ public partial class DataManager : IComboCheckerOwner
             SettingData.isSoundNew = SettingData.IsSound;
             SettingData.isHintNew = SettingData.IsHint;
             SettingData.isLeftHandNew = SettingData.IsLeftHand;
-            QVPlayerPrefs.SetString(SettingDataKey, FieldJson.ToJson(SettingData));
+            // The store's text is read first at start, so it is committed with the frame, not only kept in memory.
+            QVPlayerPrefs.SaveString(SettingDataKey, FieldJson.ToJson(SettingData));
             SerializableData.Save(SettingData, SettingFile);
         }
         catch (Exception ex)

@@ -196,8 +196,14 @@ public class UISetting : ChangeScaleUI
             GameManager.Instance.SaveDailyData();
     }
 
-    // A flipped switch reaches the disk at once: the player saw it change.
-    private static void Keep() => Data?.SaveSettingData();
+    // A flipped switch reaches the disk with the frame that shows it. The settings text in the store is read
+    // before the record file at start, so the store is flushed too.
+    private static void Keep()
+    {
+        if (Data is not { } data)
+            return;
+        data.SaveSettingData();
+    }
 
     /// <summary>Both pages' switches follow the settings, without calling their handlers.</summary>
     public void SyncToggles()

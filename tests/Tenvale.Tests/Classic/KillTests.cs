@@ -1,5 +1,6 @@
 using QVSdk;
 using Tenvale.Engine;
+using Tenvale.Platform;
 
 namespace Tenvale.Tests.Classic;
 
@@ -119,6 +120,13 @@ public sealed class KillTests : IDisposable
     // watched video revives with the revive tray.
     private void Revive(bool accept)
     {
+        TapRevive(accept);
+        // The simulated video pays within a few frames; the kill follows the frame that revived.
+        Assert.True(run.Host.StepUntil(() => run.Data.SingleBlockData.AdNum == 0, 60));
+    }
+
+    private void TapRevive(bool accept)
+    {
         for (int x = 0; x < 9; x++)
         {
             for (int y = 0; y < 9; y++)
@@ -135,8 +143,42 @@ public sealed class KillTests : IDisposable
         run.Host.StepSeconds(0.5f);
         var dialog = GameRun.UI.GetUIView<UIContinue>()!;
         run.Host.Pointer.TapOn((accept ? dialog.btnYes : dialog.btnNo)!.transform);
-        // The simulated video pays within a few frames; the kill follows the frame that revived.
-        Assert.True(run.Host.StepUntil(() => run.Data.SingleBlockData.AdNum == 0, 60));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rewarded_video_killed_after_its_reward_and_before_its_hide_is_paid_once_even_if_reported_twice(bool revive)
+    {
+        var net = SimulatedAdNetwork.Current;
+        net.Settings = new SimulatedAdSettings { LoadSeconds = 0f, RewardedSeconds = 60f };
+        int storeVideos = run.Data.ItemData.coinADNum;
+        if (revive)
+        {
+            TapRevive(accept: true);
+        }
+        else
+        {
+            var store = GameRun.UI.Show<UIStore>(3)!;
+            run.Host.StepSeconds(0.6f);
+            run.Host.Pointer.TapOn(store.ADPlay!.transform);
+        }
+        Assert.True(net.IsShowing);
+        var before = run.Look();
+
+        // The network reports the reward, twice as some do; the video is still on screen when the game dies.
+        var item = GameAdHelper.Manager!.adDisplay!.AdItems.Single(i => i.rewardVideoCallback != null);
+        item.EventVideoCompleted();
+        item.EventVideoCompleted();
+        run.Host.Step();
+        Assert.True(net.IsShowing);
+        var seen = run.Look();
+        Assert.Equal(revive ? (before.Coins, 0) : (before.Coins + UIStore.VideoCoins, before.Revives), (seen.Coins, seen.Revives));
+
+        run.KillAndRestart();
+
+        Assert.Equal(seen, run.Look());
+        Assert.Equal(storeVideos + (revive ? 0 : 1), run.Data.ItemData.coinADNum);
     }
 
     [Theory]

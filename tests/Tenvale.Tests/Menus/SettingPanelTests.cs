@@ -163,4 +163,22 @@ public sealed class SettingPanelTests
         Assert.True(UISetting.isAnim);
         Assert.False(DataManager.IsStore);
     }
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_tap_on_the_pause_cards_blank_corner_keeps_the_page_and_one_on_the_backdrop_closes_it(bool onCard, bool stays)
+    {
+        using var scene = new MenuScene();
+        var pause = scene.Pause();
+        scene.Host.StepSeconds(0.6f);
+        var card = pause.transform.GetComponentsInChildren<Image>(true).First(i => i.gameObject.name == "Card" && i.gameObject.activeInHierarchy).transform;
+        Span<Vector3> c = stackalloc Vector3[4];
+        card.GetWorldCorners(c);
+        // Just inside the card's lower left corner, where no row or button lies; or just outside it, on the backdrop.
+        var inset = onCard ? 0.02f : -0.02f;
+        var corner = new Vector3(c[0].x + inset * (c[2].x - c[0].x), c[0].y + inset * (c[2].y - c[0].y), 0f);
+        scene.Host.Pointer.Tap(Canvas.ScreenToCanvas(RectTransformUtility.WorldToScreenPoint(null, corner)));
+        scene.Host.StepSeconds(0.6f);
+        Assert.Equal(stays, pause.IsActive() && pause.uiPanel!.localScale == Vector3.one);
+    }
 }

@@ -93,8 +93,9 @@ public sealed class AdItemTests : IDisposable
         item.videoLoaded = true;
         item.ShowRewardVideo(() => order.Add("paid"));
         item.EventVideoCompleted();
+        // A second report of the same show sends its event but pays nothing.
         item.EventVideoCompleted();
-        Assert.Equal(["video_earned_reward", "paid", "video_earned_reward", "paid", "video_earned_reward"], order);
+        Assert.Equal(["video_earned_reward", "paid", "video_earned_reward", "video_earned_reward"], order);
     }
 
     [Theory]

@@ -501,7 +501,10 @@ public abstract class AdItem
 
     public void EventVideoCompleted()
     {
-        rewardVideoCallback?.Invoke();
+        // One show pays once, even when the network reports its reward twice.
+        var reward = rewardVideoCallback;
+        rewardVideoCallback = null;
+        reward?.Invoke();
         SafeCallback(AdEvent.video_earned_reward);
         if (AdTools.Logging)
             AdTools.Log("Video Completed: " + Name);
