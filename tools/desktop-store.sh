@@ -20,6 +20,14 @@ run() {
   set -e
 }
 
+# The same under a virtual display. xvfb-run answers 5 in place of the command's status when its own clean-up
+# stumbles (seen on a loaded machine), so the game's status is kept aside and read back.
+xrun() {
+  rm -f "$out/rc.txt"
+  run "${xvfb[@]}" sh -c '"$@"; echo $? >"$0"' "$out/rc.txt" "$@"
+  if [ -s "$out/rc.txt" ]; then rc=$(cat "$out/rc.txt"); fi
+}
+
 # The refusal said in exactly one line of the game's own.
 one_line() {
   local lines
@@ -55,7 +63,7 @@ before=$(sha256sum <"$locked/data/settings.json" 2>/dev/null || echo unreadable-
 if [ "$(id -u)" -eq 0 ] && ! "${as[@]}" "${user_game[0]}" --list-runtimes >/dev/null 2>&1; then
   echo "store: skipped: the .NET runtime cannot be run as nobody on this machine"
 else
-  run "${xvfb[@]}" "${as[@]}" "${user_game[@]}" --data-dir "$locked/data" --frames 30
+  xrun "${as[@]}" "${user_game[@]}" --data-dir "$locked/data" --frames 30
   [ "$rc" -eq 7 ] || { cat "$out/err.txt" >&2; fail "an unreadable store gave status $rc, not 7"; }
   one_line "unreadable store"
   chmod 644 "$locked/data/settings.json"
@@ -92,18 +100,18 @@ if ! mount -t tmpfs -o size=1m tmpfs "$full" 2>/dev/null; then
   echo "store: skipped: this machine does not allow mounting a small tmpfs"
 else
   trap 'umount "$full" 2>/dev/null || true' EXIT
-  run "${xvfb[@]}" "${game[@]}" --data-dir "$full" --frames 30
+  xrun "${game[@]}" --data-dir "$full" --frames 30
   [ "$rc" -eq 0 ] || { cat "$out/err.txt" >&2; fail "the first run on the tmpfs gave status $rc"; }
   good=$(sha256sum <"$full/settings.json")
   dd if=/dev/zero of="$full/filler" bs=4k 2>/dev/null || true
-  run "${xvfb[@]}" "${game[@]}" --data-dir "$full" --frames 30
+  xrun "${game[@]}" --data-dir "$full" --frames 30
   [ "$rc" -eq 9 ] || { cat "$out/err.txt" >&2; fail "a quit on a full disk gave status $rc, not 9"; }
   grep -q '^Tenvale: .*no room to save' "$out/err.txt" || { cat "$out/err.txt" >&2; fail "a full disk at start was not said"; }
   [ "$(grep -c 'could not be saved: ' "$out/err.txt")" -le 2 ] || { cat "$out/err.txt" >&2; fail "failed saves were said more than once per file"; }
   [ "$(sha256sum <"$full/settings.json")" = "$good" ] || fail "the full disk changed the last good save"
   echo "store: full disk: $(grep '^Tenvale: the progress' "$out/err.txt")"
   rm -f "$full/filler"
-  run "${xvfb[@]}" "${game[@]}" --data-dir "$full" --frames 30
+  xrun "${game[@]}" --data-dir "$full" --frames 30
   [ "$rc" -eq 0 ] || { cat "$out/err.txt" >&2; fail "with room again the game gave status $rc"; }
   umount "$full"
   trap - EXIT
