@@ -11,6 +11,7 @@ out="${1:-$(mktemp -d)}"
 mkdir -p "$out"
 export ALSOFT_DRIVERS=null
 game=(dotnet src/Tenvale.Desktop/bin/Debug/net10.0/Tenvale.Desktop.dll)
+source tools/desktop-common.sh
 [ -f "${game[1]}" ] || dotnet build src/Tenvale.Desktop -c Debug -warnaserror -v q
 
 echo "desktop: the game, 120 frames under Xvfb"
@@ -25,10 +26,7 @@ xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --demo --data-dir "$out/dat
 echo "desktop: screenshot $out/demo120.png"
 
 echo "desktop: a screenshot that cannot be written fails the run, and the game still saves"
-set +e
-xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --data-dir "$out/data-shot" --frames 30 --screenshot "$out/frame120.png/x.png"
-rc=$?
-set -e
+xvfb_status "${game[@]}" --data-dir "$out/data-shot" --frames 30 --screenshot "$out/frame120.png/x.png"
 [ "$rc" -eq 5 ] || { echo "desktop: an unwritable screenshot gave exit status $rc, not 5" >&2; exit 1; }
 [ -s "$out/data-shot/settings.json" ] || { echo "desktop: the game did not save when its screenshot failed" >&2; exit 1; }
 

@@ -1,4 +1,17 @@
-# Shared by tools/desktop-drag.sh and tools/desktop-close.sh (sourced): needs $pid (the game), $log (its pointer log).
+# Shared by the window checks (sourced). wait_for and ended need $pid (the game) and $log (its pointer log).
+
+# Runs "$@" under a virtual display and sets $rc to the command's own status. xvfb-run answers 5 in place of the
+# command's status when its own clean-up stumbles (seen on a loaded machine), so the status is kept aside in a file.
+xvfb_status() {
+  local file
+  file=$(mktemp)
+  set +e
+  xvfb-run -a -s "-screen 0 1280x1024x24" sh -c '"$@"; echo $? >"$0"' "$file" "$@"
+  rc=$?
+  set -e
+  if [ -s "$file" ]; then rc=$(cat "$file"); fi
+  rm -f "$file"
+}
 
 # Waits (up to 15 s) until the pointer log has a line matching $1: each step of a check waits for the game to
 # have seen the last one, so a slow frame (the first draws every sprite) cannot swallow a press and its release.

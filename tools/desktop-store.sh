@@ -9,6 +9,7 @@ set -euo pipefail
 out="$1"; shift
 game=("$@")
 xvfb=(xvfb-run -a -s "-screen 0 1280x1024x24")
+source "$(dirname "$0")/desktop-common.sh"
 
 fail() { echo "store: $*" >&2; exit 1; }
 
@@ -20,13 +21,8 @@ run() {
   set -e
 }
 
-# The same under a virtual display. xvfb-run answers 5 in place of the command's status when its own clean-up
-# stumbles (seen on a loaded machine), so the game's status is kept aside and read back.
-xrun() {
-  rm -f "$out/rc.txt"
-  run "${xvfb[@]}" sh -c '"$@"; echo $? >"$0"' "$out/rc.txt" "$@"
-  if [ -s "$out/rc.txt" ]; then rc=$(cat "$out/rc.txt"); fi
-}
+# The same under a virtual display, with the game's own status (xvfb_status sets $rc).
+xrun() { xvfb_status "$@" 2>"$out/err.txt" >/dev/null; }
 
 # The refusal said in exactly one line of the game's own.
 one_line() {
