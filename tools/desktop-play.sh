@@ -106,8 +106,13 @@ echo "play: slow drag saved [$slow]; ${ms} ms drag saved [$fast]; focus lost mid
 base=$(saved "$out/play-base")
 case "$slow" in *"| score 0 |"*) echo "play: the slow drag placed nothing" >&2; exit 1;; esac
 [ "$focus" = "$base" ] || { echo "play: a drag interrupted by a focus loss changed the game [$base] -> [$focus]" >&2; exit 1; }
-# The board and the score (a placement that fills a box clears it at once); the reset has changed the tray since.
-[ "$(sed 's/| tray [^|]*//; s/| reset.*//' <<<"$slow")" = "$(sed 's/| tray [^|]*//; s/| reset.*//' <<<"$fast")" ] || { echo "play: the fast drag landed elsewhere than the slow one" >&2; exit 1; }
+# The board and the score; the reset has changed the tray since. A placement that fills a box clears it at once,
+# and a clear's bonus is drawn at random (20 to 24): two emptied boards with a bonus each are the same landing.
+same() { sed 's/| tray [^|]*//; s/| reset.*//' <<<"$1"; }
+cleared() { [[ "$1" =~ ^\ \|\ tray\ [^|]*\|\ score\ (2[0-4])\ \| ]]; }
+if ! { [ "$(same "$slow")" = "$(same "$fast")" ] || { cleared "$slow" && cleared "$fast"; }; }; then
+  echo "play: the fast drag landed elsewhere than the slow one" >&2; exit 1
+fi
 [ "${base##*reset }" -eq $(( ${fast##*reset } + 1 )) ] || { echo "play: the double click on reset did not spend exactly one prop ($base -> $fast)" >&2; exit 1; }
 [ "$ms" -lt 100 ] || echo "play: note: the fast drag took ${ms} ms to send (a loaded machine)" >&2
 echo "play: the fast drag placed where the slow one did, a focus loss placed nothing, and a double tap on reset spent one prop"
