@@ -78,18 +78,23 @@ public interface IAudioVoice
 public interface IAudioBackend
 {
     IAudioVoice Play(AudioClip clip, float volume, bool loop);
+
+    /// <summary>The caller holds <paramref name="voice"/> no more; the backend may reuse it for a later sound.</summary>
+    void Release(IAudioVoice voice)
+    {
+    }
 }
 
 /// <summary>Where sounds go. Without a device, or before the host sets one, everything plays silently.</summary>
 public static class AudioOutput
 {
-    private static IAudioBackend backend = new SilentAudioBackend();
+    private static IAudioBackend backend = new SilentAudioBackend(keepStarted: false);
 
     /// <summary>The backend in use; setting null restores the silent one.</summary>
     public static IAudioBackend Backend
     {
         get => backend;
-        set => backend = value ?? new SilentAudioBackend();
+        set => backend = value ?? new SilentAudioBackend(keepStarted: false);
     }
 }
 
@@ -101,48 +106,77 @@ public static class AudioOutput
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly Func<double> now;
+    private readonly bool keepStarted;
+    private readonly Stack<SilentVoice> released = new();
 
-    public SilentAudioBackend(Func<double>? clockSeconds = null)
+    /// <param name="clockSeconds">The clock voices keep time by (the engine's real time when null).</param>
+    /// <param name="keepStarted">
+    /// Lists every voice in <see cref="Started"/>, each a voice of its own. Without it, a voice its source let go of is
+    /// used again for a later sound, so a running game's sounds cost no new objects.
+    /// </param>
+    public SilentAudioBackend(Func<double>? clockSeconds = null, bool keepStarted = true)
     {
         now = clockSeconds ?? (static () => Time.realtimeSinceStartupAsDouble);
+        this.keepStarted = keepStarted;
     }
 
-    /// <summary>Every voice started, oldest first (tests read what would have sounded).</summary>
+    /// <summary>Every voice started, oldest first (tests read what would have sounded); empty unless kept.</summary>
     public List<SilentVoice> Started { get; } = [];
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var voice = new SilentVoice(clip, volume, loop, now);
-        if (Started.Count >= 256)
-            Started.RemoveAt(0);
-        Started.Add(voice);
+        if (!released.TryPop(out var voice))
+            voice = new SilentVoice(this);
+        voice.Begin(clip, volume, loop);
+        if (keepStarted)
+        {
+            if (Started.Count >= 256)
+                Started.RemoveAt(0);
+            Started.Add(voice);
+        }
         return voice;
+    }
+
+    public void Release(IAudioVoice voice)
+    {
+        // Voices listed in Started stay as they sounded; only this backend's own are taken back, and only once.
+        if (!keepStarted && voice is SilentVoice { Released: false } v && v.Owner == this)
+        {
+            v.Released = true;
+            released.Push(v);
+        }
     }
 
     public sealed class SilentVoice : IAudioVoice
     {
-        private readonly Func<double> now;
-        private readonly double startedAt;
+        private double startedAt;
         private bool stopped;
 
-        internal SilentVoice(AudioClip clip, float volume, bool loop, Func<double> now)
+        internal SilentVoice(SilentAudioBackend owner) => Owner = owner;
+
+        internal SilentAudioBackend Owner { get; }
+
+        internal bool Released { get; set; }
+
+        public AudioClip Clip { get; private set; } = null!;
+
+        public bool Loop { get; private set; }
+
+        public float Volume { get; set; }
+
+        public bool IsPlaying => !stopped && (Loop || Owner.now() - startedAt < Clip.length);
+
+        public void Stop() => stopped = true;
+
+        internal void Begin(AudioClip clip, float volume, bool loop)
         {
             Clip = clip;
             Volume = volume;
             Loop = loop;
-            this.now = now;
-            startedAt = now();
+            stopped = false;
+            Released = false;
+            startedAt = Owner.now();
         }
-
-        public AudioClip Clip { get; }
-
-        public bool Loop { get; }
-
-        public float Volume { get; set; }
-
-        public bool IsPlaying => !stopped && (Loop || now() - startedAt < Clip.length);
-
-        public void Stop() => stopped = true;
     }
 }

@@ -67,7 +67,10 @@ public sealed class AudioSource : MonoBehaviour
     {
         StopMain();
         foreach (var (v, _) in oneShots)
+        {
             Silence(v);
+            Release(v);
+        }
         oneShots.Clear();
     }
 
@@ -76,7 +79,7 @@ public sealed class AudioSource : MonoBehaviour
     {
         if (oneShot is null || !isActiveAndEnabled)
             return;
-        oneShots.RemoveAll(static s => !s.Voice.IsPlaying);
+        DropFinishedOneShots();
         float scale = Math.Clamp(float.IsFinite(volumeScale) ? volumeScale : 0f, 0f, 1f);
         var v = Start(oneShot, scale, false);
         if (v is not null)
@@ -113,8 +116,38 @@ public sealed class AudioSource : MonoBehaviour
     private void StopMain()
     {
         if (voice is not null)
+        {
             Silence(voice);
+            Release(voice);
+        }
         voice = null;
+    }
+
+    private void DropFinishedOneShots()
+    {
+        int kept = 0;
+        for (int i = 0; i < oneShots.Count; i++)
+        {
+            var shot = oneShots[i];
+            if (shot.Voice.IsPlaying)
+                oneShots[kept++] = shot;
+            else
+                Release(shot.Voice);
+        }
+        oneShots.RemoveRange(kept, oneShots.Count - kept);
+    }
+
+    // The voice is not touched again: its backend may give it to a later sound.
+    private static void Release(IAudioVoice v)
+    {
+        try
+        {
+            AudioOutput.Backend.Release(v);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+        }
     }
 
     private static void Silence(IAudioVoice v)

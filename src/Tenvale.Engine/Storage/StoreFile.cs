@@ -80,6 +80,21 @@ internal static class StoreFile
 
     private static void WriteFlushed(string temp, ReadOnlySpan<byte> bytes)
     {
+        if (PosixWrite.Supported)
+        {
+            try
+            {
+                if (PosixWrite.TryWrite(temp, bytes))
+                    return;
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // The data folder went away while the game ran: made again, as on the first save.
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(temp))!);
+                if (PosixWrite.TryWrite(temp, bytes))
+                    return;
+            }
+        }
         SafeFileHandle handle;
         try
         {
