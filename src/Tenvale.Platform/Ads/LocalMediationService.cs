@@ -142,8 +142,23 @@ public sealed class LocalMediationService : IMediationService
     /// <summary>Every extra parameter handed over, by ad unit and key (the tests read the bids here).</summary>
     public Dictionary<string, object?> ExtraParameters { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>The load requests in order, as "format:unit".</summary>
-    public List<string> Loads { get; } = [];
+    /// <summary>The last <see cref="KeptLoads"/> load requests in order, as "format:unit".</summary>
+    public List<string> Loads { get; } = new(KeptLoads);
+
+    /// <summary>How many load requests <see cref="Loads"/> keeps: a long game asks again after every video.</summary>
+    public const int KeptLoads = 256;
+
+    private readonly Dictionary<(string Format, string Unit), string> loadLines = [];
+
+    // Each unit's line is made once.
+    private void NoteLoad(string format, string adUnitId)
+    {
+        if (!loadLines.TryGetValue((format, adUnitId), out var line))
+            loadLines[(format, adUnitId)] = line = format + ":" + adUnitId;
+        if (Loads.Count >= KeptLoads)
+            Loads.RemoveAt(0);
+        Loads.Add(line);
+    }
 
     public event Action<MediationSdkConfiguration>? SdkInitialized;
     public event Action<string, MediationAdInfo>? BannerLoaded;
@@ -200,7 +215,7 @@ public sealed class LocalMediationService : IMediationService
         bannerLoaded = false;
         bannerPaid = false;
         int generation = ++bannerGeneration;
-        Loads.Add("banner:" + adUnitId);
+        NoteLoad("banner", adUnitId);
         Timers.After(Math.Max(Network.Settings.LoadSeconds, 0f), () =>
         {
             if (generation != bannerGeneration)
@@ -249,7 +264,7 @@ public sealed class LocalMediationService : IMediationService
     public void LoadInterstitial(string adUnitId)
     {
         interstitialUnit = adUnitId;
-        Loads.Add("interstitial:" + adUnitId);
+        NoteLoad("interstitial", adUnitId);
         Network.Load(AdFormat.Interstitial);
     }
 
@@ -270,7 +285,7 @@ public sealed class LocalMediationService : IMediationService
     public void LoadRewardedAd(string adUnitId)
     {
         rewardedUnit = adUnitId;
-        Loads.Add("rewarded:" + adUnitId);
+        NoteLoad("rewarded", adUnitId);
         Network.Load(AdFormat.RewardedVideo);
     }
 

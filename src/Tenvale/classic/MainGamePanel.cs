@@ -445,10 +445,15 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
             int level = IsDaily ? blockPMono!.lvlDaily : -1;
             ListGroup.AddRange(CardData.Instance().GetBPNew(single.Socre, IsDaily, RoundNum, level, out rots));
         }
-        var rotations = rots == null ? null : new List<int>(rots);
         if (isActiveAndEnabled)
-            refreshBlockRoutine = StartCoroutine(DealRoutine(rotations));
+        {
+            // A deal asked for from inside a step of the running one gets a routine of its own: the kept one is busy.
+            var deal = keptDeal is { Stepping: true } ? new DealSteps(this) : keptDeal ??= new DealSteps(this);
+            refreshBlockRoutine = StartCoroutine(deal.Replay(rots));
+        }
     }
+
+    private DealSteps? keptDeal;
 
     /// <summary>The piece a running deal is yet to put into <paramref name="slot"/>, as its saved record; none otherwise.</summary>
     public BlockGroup? PlannedPiece(int slot) => slot >= 0 && slot < dealPlan.Length ? dealPlan[slot] : null;
@@ -465,29 +470,87 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
         Array.Clear(dealPlan);
     }
 
-    private IEnumerator DealRoutine(List<int>? rots)
+    // The deal as a replayable routine kept on the panel, so a warmed-up deal makes no iterator: the plan and a
+    // save in its first frame, one piece per frame, then the tray's rotation and grey-out.
+    private sealed class DealSteps(MainGamePanel panel) : IEnumerator
     {
-        int count = IsDaily ? transPanelTmp.Length : Math.Min(3, transPanelTmp.Length);
-        for (int i = 0; i < count && i < dealPlan.Length; i++)
-            dealPlan[i] = PlanOne(i, rots);
-        dataManager?.MarkProgress();
-        yield return null;
-        for (int i = 0; i < count; i++)
+        private readonly List<int> rotations = [];
+        private int state;
+        private int count;
+        private int next;
+
+        public bool Stepping { get; private set; }
+
+        public object? Current => null;
+
+        public IEnumerator Replay(List<int>? rots)
         {
-            DealOne(i);
-            if (i < dealPlan.Length)
-                dealPlan[i] = null;
-            yield return null;
+            Reset();
+            // Copied: the deal keeps the rotations it was given at its start.
+            if (rots != null)
+                rotations.AddRange(rots);
+            return this;
         }
-        if (!IsDaily && transPanel.Length > 3 && BlockPuzzleMono.PieceIn(transPanel[3]) is { } held)
-            ListEmptyBlock.Add(held);
-        listColorTmp.Clear();
-        blockNumId.Clear();
-        SetBlockRota();
-        yield return null;
-        CheckBlockIsGrey();
-        isClearBlock = false;
-        refreshBlockRoutine = null;
+
+        public bool MoveNext()
+        {
+            Stepping = true;
+            try
+            {
+                return Step();
+            }
+            finally
+            {
+                Stepping = false;
+            }
+        }
+
+        private bool Step()
+        {
+            var p = panel;
+            switch (state)
+            {
+                case 0:
+                    count = p.IsDaily ? p.transPanelTmp.Length : Math.Min(3, p.transPanelTmp.Length);
+                    for (int i = 0; i < count && i < p.dealPlan.Length; i++)
+                        p.dealPlan[i] = p.PlanOne(i, rotations);
+                    p.dataManager?.MarkProgress();
+                    state = 1;
+                    return true;
+                case 1:
+                    if (next < count)
+                    {
+                        p.DealOne(next);
+                        if (next < p.dealPlan.Length)
+                            p.dealPlan[next] = null;
+                        next++;
+                        return true;
+                    }
+                    if (!p.IsDaily && p.transPanel.Length > 3 && BlockPuzzleMono.PieceIn(p.transPanel[3]) is { } held)
+                        p.ListEmptyBlock.Add(held);
+                    p.listColorTmp.Clear();
+                    p.blockNumId.Clear();
+                    p.SetBlockRota();
+                    state = 2;
+                    return true;
+                case 2:
+                    state = 3;
+                    p.CheckBlockIsGrey();
+                    p.isClearBlock = false;
+                    p.refreshBlockRoutine = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            state = 0;
+            count = 0;
+            next = 0;
+            rotations.Clear();
+        }
     }
 
     // Shape, colour and angle of the piece for slot i, drawn as the deal has always drawn them.
@@ -504,8 +567,17 @@ public partial class MainGamePanel : MonoBehaviour, IBoardScreen, IPointerDownHa
             color = GetBlockColorId(i);
         int r = rots != null && rots.Count > i ? rots[i] : EngineRandom.Range(0, BlockData.rotations.Length);
         int angle = BlockData.rotations[Math.Clamp(r, 0, BlockData.rotations.Length - 1)];
-        return new BlockGroup(i, ListGroup[i], color, angle);
+        // The plan's records are kept and filled again at every deal; a save writes them out in the frame it runs.
+        var plan = planRecords[i] ??= new BlockGroup();
+        plan.index = i;
+        plan.id = ListGroup[i];
+        plan.color = color;
+        plan.angle = angle;
+        plan.isInstance = 1;
+        return plan;
     }
+
+    private readonly BlockGroup?[] planRecords = new BlockGroup?[4];
 
     private void DealOne(int i)
     {

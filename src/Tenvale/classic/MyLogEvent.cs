@@ -149,6 +149,21 @@ public static class MyLogEvent
     /// Sends <paramref name="name"/> + milestone for every milestone reached for the first time, in ascending
     /// order, marking it in <paramref name="flags"/>. A marker array shorter than its table is widened first.
     /// </summary>
+    // A game's score passes new milestones all along; each table's event names are made once, together.
+    private static readonly Dictionary<(string Name, int[] Table), string[]> s_eventNames = [];
+
+    private static string[] EventNames(string name, int[] table)
+    {
+        if (!s_eventNames.TryGetValue((name, table), out var names) || names.Length != table.Length)
+        {
+            names = new string[table.Length];
+            for (int i = 0; i < table.Length; i++)
+                names[i] = name + table[i].ToString(CultureInfo.InvariantCulture);
+            s_eventNames[(name, table)] = names;
+        }
+        return names;
+    }
+
     private static int[] FirstReach(int value, int[] table, int[]? flags, string name, bool logToo = false)
     {
         if (flags is null || flags.Length < table.Length)
@@ -162,7 +177,7 @@ public static class MyLogEvent
             if (flags[i] != 0 || value < table[i])
                 continue;
             flags[i] = table[i];
-            var ev = name + table[i].ToString(CultureInfo.InvariantCulture);
+            var ev = EventNames(name, table)[i];
             if (logToo)
                 EngineLog.Log(ev);
             MyGameAnalytics.LogEvent(ev);

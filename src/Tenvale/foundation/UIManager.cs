@@ -297,12 +297,16 @@ public class UIManager : MonoBehaviour
             return true;
         }
         if (found is not null)
-        {
-            ViewDict.Remove(path);
-            ViewList.RemoveAll(v => ReferenceEquals(v, found));
-        }
+            Forget(path, found);
         view = null!;
         return false;
+    }
+
+    // Apart from the lookup: a lambda over the lookup's own local would be made at every lookup.
+    private static void Forget(string path, UIView dead)
+    {
+        ViewDict.Remove(path);
+        ViewList.RemoveAll(v => ReferenceEquals(v, dead));
     }
 
     /// <summary>

@@ -172,7 +172,9 @@ public partial class BlockPuzzleMono
         for (int n = 0; n < blockTrans.Count && n < SlotCount; n++)
         {
             var piece = PieceIn(blockTrans[n]);
-            slots[n] = piece != null ? piece.BlockGroupData(n) : screen?.PlannedPiece(n);
+            // The day's record is kept in memory; it holds a copy of a planned piece, whose record the next deal refills.
+            slots[n] = piece != null ? piece.BlockGroupData(n)
+                : screen?.PlannedPiece(n) is { } plan ? new BlockGroup(plan.index, plan.id, plan.color, plan.angle) : null;
         }
         if (saved != null)
         {

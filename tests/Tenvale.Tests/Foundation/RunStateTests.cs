@@ -34,6 +34,7 @@ public sealed class RunStateTests
         ["Tenvale.Engine.FieldJson+CompiledWriters.ByType"] = "the compiled writer of a record type: the same answer every run",
         ["Tenvale.Engine.FieldJson+CompiledWriters.Compiling"] = "the record types whose writer was asked for: the same answer every run",
         ["Tenvale.HarfBuzzShaper.s_shared"] = "the shipped fonts and texts shaped from them: the same answer every run",
+        ["Tenvale.MyLogEvent.s_eventNames"] = "the analytics names of fixed milestone tables: the same answer every run",
         ["Tenvale.Audio.SoundBook.s_cache"] = "sound samples made from fixed recipes, made once per process",
         ["Tenvale.Engine.Coroutines.Pool"] = "finished routines kept for reuse, cleared when they were put back",
         ["Tenvale.Engine.Object._nextId"] = "object ids stay unique across the process",

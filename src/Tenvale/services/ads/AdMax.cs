@@ -489,9 +489,23 @@ public class AdMax : AdItem
 
     private void OnRewardedAdReceivedReward(string adUnitId, MediationReward reward, MediationAdInfo info)
     {
-        EngineLog.Log("OnRewardedVideoReceivedRewardEvent " + reward);
+        EngineLog.Log(RewardLine(reward));
         MyGameAnalytics.LogEvent("OnRewardedVideoReceivedRewardEvent");
         EventVideoCompleted();
+    }
+
+    // Every video pays the same reward; its log line is made again only for another one.
+    private MediationReward? lineReward;
+    private string rewardLine = "";
+
+    private string RewardLine(MediationReward reward)
+    {
+        if (lineReward is null || !lineReward.Equals(reward))
+        {
+            rewardLine = "OnRewardedVideoReceivedRewardEvent " + reward;
+            lineReward = reward;
+        }
+        return rewardLine;
     }
 
     private readonly CloudParameter[] impressionParameters = new CloudParameter[6];
