@@ -58,6 +58,73 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void A_warmed_up_save_to_the_disk_makes_no_garbage_also_for_a_record_with_an_empty_part()
+    {
+        using var dir = new TempDir();
+        var s = SettingsStore.OpenFolder(dir.Path);
+        var record = new Tenvale.Engine.Tests.Json.FieldJsonTests.Archive { scores = [0], held = null, slots = [null] };
+        FieldJson.Prepare(record.GetType());
+        long bytes = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            record.scores[0] = i;
+            s.SetRecord("game", record);
+            Assert.True(s.Save());
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Elsewhere the runtime's file handle is made for each write.
+        if (PosixWrite.Supported)
+            Assert.Equal(0, bytes);
+        Assert.Equal(FieldJson.ToJson(record), SettingsStore.OpenFolder(dir.Path).GetString("game"));
+        Assert.False(File.Exists(dir.File(SettingsStore.FileName + ".tmp")));
+    }
+
+    [Fact]
+    public void A_save_whose_temporary_file_another_writer_holds_fails_and_leaves_the_last_save()
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+        var s = SettingsStore.OpenFolder(dir.Path);
+        s.SetInt("coins", 10);
+        Assert.True(s.Save());
+        s.SetInt("coins", 20);
+        using (new FileStream(dir.File(SettingsStore.FileName + ".tmp"), FileMode.Create, FileAccess.Write, FileShare.None))
+            Assert.False(s.Save());
+        Assert.Single(log.Errors);
+        Assert.Equal(10, SettingsStore.OpenFolder(dir.Path).GetInt("coins"));
+        Assert.True(s.Save());
+        Assert.Equal(20, SettingsStore.OpenFolder(dir.Path).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_saved_file_gets_the_permissions_of_any_file_the_game_makes()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var dir = new TempDir();
+        var s = SettingsStore.OpenFolder(dir.Path);
+        s.SetInt("a", 1);
+        Assert.True(s.Save());
+        File.WriteAllBytes(dir.File("other"), [1]);
+        Assert.Equal(File.GetUnixFileMode(dir.File("other")), File.GetUnixFileMode(dir.File(SettingsStore.FileName)));
+    }
+
+    [Fact]
+    public void A_data_folder_removed_while_the_game_runs_is_made_again_at_the_next_save()
+    {
+        using var dir = new TempDir();
+        var folder = Path.Combine(dir.Path, "data");
+        var s = SettingsStore.OpenFolder(folder);
+        s.SetInt("a", 1);
+        Assert.True(s.Save());
+        Directory.Delete(folder, recursive: true);
+        s.SetInt("a", 2);
+        Assert.True(s.Save());
+        Assert.Equal(2, SettingsStore.OpenFolder(folder).GetInt("a"));
+    }
+
+    [Fact]
     public void Saved_values_read_back_from_the_folder_and_unsaved_ones_do_not()
     {
         using var dir = new TempDir();

@@ -150,6 +150,25 @@ public sealed class BoardScreenDealTests : IDisposable
         Assert.Equal(first.Count, first.Count(p => p.transform.parent!.parent == panel.BlockRectTransform || p.transform.parent == BlockPool.Instance.transPool));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_deal_asked_for_while_one_runs_brings_one_whole_tray(int frames)
+    {
+        var panel = rig.Panel;
+        panel.Init();
+        rig.Host.Step(frames);
+        Assert.NotNull(panel.refreshBlockRoutine);
+        panel.refreshBlock();
+        Assert.True(rig.Host.StepUntil(() => !panel.IsDealing, 120));
+
+        Assert.All(panel.transPanel.Take(3), s => Assert.Equal(1, s.childCount));
+        Assert.Equal(3, panel.ListBlock.Count);
+        Assert.Equal(3, panel.ListEmptyBlock.Count);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Null(panel.PlannedPiece(i)));
+    }
+
     [Fact]
     public void Emptying_the_screen_returns_every_piece_and_hides_it_when_asked()
     {

@@ -193,5 +193,7 @@ public sealed class WarmAllocationTests : IDisposable
         measuring = false;
 
         Assert.True(measured <= RoundBudget, $"a warmed-up round allocated {measured} B: " + string.Join(", ", byPhase.Select(p => $"{p.Key} {p.Value} B")));
+        // The revive makes nothing: the offer on screen, the video with its reward, the dialog's close and the new tray.
+        Assert.True(byPhase["offer"] + byPhase["revive"] == 0, $"the revive allocated {byPhase["offer"]} B with the offer and {byPhase["revive"]} B after it");
     }
 }

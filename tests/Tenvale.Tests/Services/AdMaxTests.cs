@@ -202,4 +202,15 @@ public sealed class AdMaxTests : IDisposable
         local.ShowRewardedAd("V");
         Assert.Equal(["init", "displayed:I", "revenue:0.002", "hidden:I", "displayed:V", "revenue:0.002", "reward:V", "hidden:V"], seen);
     }
+
+    [Fact]
+    public void The_simulated_service_keeps_its_last_load_requests_in_order()
+    {
+        var local = new LocalMediationService(SimulatedAdNetwork.Reset(SimulatedAdSettings.Instant()));
+        for (int i = 0; i <= LocalMediationService.KeptLoads + 4; i++)
+            local.LoadRewardedAd(i % 2 == 0 ? "V" : "W");
+        local.LoadInterstitial("I");
+        Assert.Equal(LocalMediationService.KeptLoads, local.Loads.Count);
+        Assert.Equal(["rewarded:W", "rewarded:V", "interstitial:I"], local.Loads.GetRange(local.Loads.Count - 3, 3));
+    }
 }
