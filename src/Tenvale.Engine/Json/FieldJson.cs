@@ -277,7 +277,7 @@ public static class FieldJson
         if (depth < RecordShape.MaxDepth)
         {
             // A null record still shows its shape: every field zero, no constructor run.
-            value ??= RecordShape.ZeroOf(type);
+            value ??= type.IsValueType ? Activator.CreateInstance(type) : RecordShape.ZeroOf(type);
             foreach (var f in RecordShape.FieldsOf(type, includePrivate: false))
             {
                 w.WritePropertyName(f.Name);

@@ -74,6 +74,8 @@ internal static class PosixWrite
                 nint written = Write(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
                 if (written < 0)
                     Interrupted(path);
+                else if (written == 0)
+                    throw new IOException($"{path}: nothing more could be written.");
                 else
                     bytes = bytes[(int)written..];
             }
