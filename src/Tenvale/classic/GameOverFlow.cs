@@ -293,7 +293,7 @@ public partial class MainGamePanel
                             MyGameAnalytics.LogEvent("GameReward_show");
                             return End();
                         }
-                        Current = Wait(panel.StartCoroutine(flow.BlockShowInterstitial()));
+                        Current = Wait(panel.StartCoroutine(flow.Interstitial().Replay()));
                         state = 30;
                         return true;
                     case 30:
@@ -405,16 +405,47 @@ public partial class MainGamePanel
         }
 
         /// <summary>An interstitial, then the end of the game.</summary>
-        public IEnumerator BlockShowInterstitial()
+        public IEnumerator BlockShowInterstitial() => Interstitial().Replay();
+
+        private InterstitialSteps Interstitial() => interstitialSteps.Count > 0 ? interstitialSteps.Pop() : new InterstitialSteps(this);
+
+        private readonly Stack<InterstitialSteps> interstitialSteps = new();
+
+        private sealed class InterstitialSteps(GameOverFlow flow) : Steps
         {
-            GameAdHelper.ShowInterstitial(null, AdBreak.GameEnd);
-            // The ad goes on screen a frame after it is asked for, and the network clears the flag when it closes; a
-            // network that never does must not hold the game forever.
-            float started = Time.realtimeSinceStartup;
-            while ((GameAdHelper.InterstitialPending || DataManager.isInterstitial) && Time.realtimeSinceStartup - started < InterstitialWaitCap)
-                yield return null;
-            yield return panel.delay;
-            EventCenter.Broadcast(BlockPEventType.GameOver);
+            private float started;
+
+            protected override void GiveBack() => flow.interstitialSteps.Push(this);
+
+            public override bool MoveNext()
+            {
+                switch (state)
+                {
+                    case 0:
+                        GameAdHelper.ShowInterstitial(null, AdBreak.GameEnd);
+                        started = Time.realtimeSinceStartup;
+                        state = 1;
+                        goto case 1;
+                    case 1:
+                        // The ad goes on screen a frame after it is asked for, and the network clears the flag when it
+                        // closes; a network that never does must not hold the game forever.
+                        if ((GameAdHelper.InterstitialPending || DataManager.isInterstitial) && Time.realtimeSinceStartup - started < InterstitialWaitCap)
+                        {
+                            Current = null;
+                            return true;
+                        }
+                        Current = flow.panel.delay;
+                        state = 2;
+                        return true;
+                    case 2:
+                        // Given back first: what the end of the game starts may take it again at once.
+                        End();
+                        EventCenter.Broadcast(BlockPEventType.GameOver);
+                        return false;
+                    default:
+                        return false;
+                }
+            }
         }
 
         /// <summary>Every filled board cell, shuffled; the list is the screen's own and is refilled by the next call.</summary>
@@ -467,7 +498,7 @@ public partial class MainGamePanel
                 return;
             panel.dataManager!.SingleBlockData.AdNum = 0;
             panel.dataManager.MarkProgress();
-            panel.overCorountine = panel.StartCoroutine(BlockShowInterstitial());
+            panel.overCorountine = Run(Interstitial(), ref overRun);
             MyGameAnalytics.LogEvent("GameReward_Revive_Close");
         }
 
