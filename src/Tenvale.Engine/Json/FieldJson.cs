@@ -183,9 +183,10 @@ public static class FieldJson
                 var body = new List<Expression>();
                 if (!type.IsValueType)
                 {
-                    // A null record still shows its shape: every field zero, no constructor run.
+                    // A null record still shows its shape: every field zero, no constructor run. The writer only
+                    // reads it, so one zero record serves every write.
                     body.Add(Expression.IfThen(Expression.Equal(v, Expression.Constant(null, type)),
-                        Expression.Assign(v, Expression.Convert(Expression.Call(ZeroOf, Expression.Constant(type)), type))));
+                        Expression.Assign(v, Expression.Constant(RecordShape.CreateZero(type), type))));
                 }
                 foreach (var f in RecordShape.FieldsOf(type, includePrivate: false))
                 {
@@ -201,7 +202,6 @@ public static class FieldJson
             }
         }
 
-        private static readonly MethodInfo ZeroOf = typeof(RecordShape).GetMethod(nameof(RecordShape.ZeroOf), BindingFlags.NonPublic | BindingFlags.Static)!;
         private static readonly MethodInfo Boxed = typeof(FieldJson).GetMethod(nameof(WriteValue), BindingFlags.NonPublic | BindingFlags.Static)!;
 
         private static MethodInfo Number(Type t) => typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumberValue), [t])!;
@@ -277,7 +277,7 @@ public static class FieldJson
         if (depth < RecordShape.MaxDepth)
         {
             // A null record still shows its shape: every field zero, no constructor run.
-            value ??= type.IsValueType ? Activator.CreateInstance(type) : RecordShape.ZeroOf(type);
+            value ??= type.IsValueType ? Activator.CreateInstance(type) : RecordShape.CreateZero(type);
             foreach (var f in RecordShape.FieldsOf(type, includePrivate: false))
             {
                 w.WritePropertyName(f.Name);

@@ -77,13 +77,8 @@ internal static class RecordShape
         return ctor is not null ? ctor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
     }
 
-    /// <summary>
-    /// An instance whose every field is zero, made once per type without running any constructor. It stands in for
-    /// a null record when one is written, so it is shared and must only ever be read.
-    /// </summary>
-    internal static object ZeroOf(Type type) => Zeros.GetOrAdd(type, static t => RuntimeHelpers.GetUninitializedObject(t));
-
-    private static readonly ConcurrentDictionary<Type, object> Zeros = new();
+    /// <summary>An instance whose every field is zero, without running any constructor.</summary>
+    internal static object CreateZero(Type type) => RuntimeHelpers.GetUninitializedObject(type);
 
     internal static IList NewList(Type listType, Type elementType, int count)
         => listType.IsArray ? Array.CreateInstance(elementType, count) : (IList)Activator.CreateInstance(listType, count)!;

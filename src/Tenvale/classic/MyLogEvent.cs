@@ -145,10 +145,6 @@ public static class MyLogEvent
         dataManager.SaveSingleBlockData();
     }
 
-    /// <summary>
-    /// Sends <paramref name="name"/> + milestone for every milestone reached for the first time, in ascending
-    /// order, marking it in <paramref name="flags"/>. A marker array shorter than its table is widened first.
-    /// </summary>
     // A game's score passes new milestones all along; each table's event names are made once, together.
     private static readonly Dictionary<(string Name, int[] Table), string[]> s_eventNames = [];
 
@@ -164,6 +160,10 @@ public static class MyLogEvent
         return names;
     }
 
+    /// <summary>
+    /// Sends <paramref name="name"/> + milestone for every milestone reached for the first time, in ascending
+    /// order, marking it in <paramref name="flags"/>. A marker array shorter than its table is widened first.
+    /// </summary>
     private static int[] FirstReach(int value, int[] table, int[]? flags, string name, bool logToo = false)
     {
         if (flags is null || flags.Length < table.Length)

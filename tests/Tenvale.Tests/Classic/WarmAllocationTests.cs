@@ -196,4 +196,16 @@ public sealed class WarmAllocationTests : IDisposable
         // The revive makes nothing: the offer on screen, the video with its reward, the dialog's close and the new tray.
         Assert.True(byPhase["offer"] + byPhase["revive"] == 0, $"the revive allocated {byPhase["offer"]} B with the offer and {byPhase["revive"]} B after it");
     }
+
+    [Fact]
+    public void Once_warm_the_clear_of_a_row_and_a_column_and_the_start_of_the_game_over_allocate_nothing()
+    {
+        PlayRound();
+        PlayRound();
+        measuring = true;
+        PlayRound();
+        measuring = false;
+
+        Assert.Equal(0, byPhase["clear B"]);
+    }
 }

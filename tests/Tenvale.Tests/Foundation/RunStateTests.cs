@@ -29,7 +29,6 @@ public sealed class RunStateTests
         ["Tenvale.Engine.Coroutines.NameCache"] = "the name of a routine type: the same answer every run",
         ["Tenvale.Engine.RecordShape.Fields"] = "the fields of a record type: the same answer every run",
         ["Tenvale.Engine.RecordShape.Kinds"] = "the shape of a record type: the same answer every run",
-        ["Tenvale.Engine.RecordShape.Zeros"] = "the all-zero stand-in of a record type, never changed: the same answer every run",
         ["Tenvale.Engine.Cloning.FieldCache"] = "the fields of a cloned type: the same answer every run",
         ["Tenvale.Engine.FieldJson+CompiledWriters.ByType"] = "the compiled writer of a record type: the same answer every run",
         ["Tenvale.Engine.FieldJson+CompiledWriters.Compiling"] = "the record types whose writer was asked for: the same answer every run",
