@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tenvale.Engine;
 
 namespace Tenvale.Tests.Localisation;
@@ -137,5 +138,39 @@ public sealed class ShapingTests : IDisposable
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(shaped, shaper.ShapeCount);
+    }
+
+    public static TheoryData<string, float> ChangingTexts => new()
+    {
+        { "Score {0}", 400f },
+        { "<color=#FFD700>नया सर्वश्रेष्ठ</color> <b>{0}</b> स्कोर क्षत्रिय", 120f },
+        { ArabicTextTools.FixUnwrapped("لا توجد مساحة") + " {0}", 400f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangingTexts))]
+    public void A_label_given_a_new_text_every_frame_lays_out_and_renders_without_allocating(string pattern, float width)
+    {
+        using var host = HeadlessHost.Create();
+        TextMeasurement.Shaper = shaper;
+        var label = UIBuild.Label("label", host.Canvas.transform, new Vector2(width, 400f), "", 30, TextAnchor.MiddleCenter);
+        // Texts never shown before, made before the measured frames (the caller's strings are not the layout's cost).
+        var texts = Enumerable.Range(0, 90).Select(i => string.Format(CultureInfo.InvariantCulture, pattern, 1000 + i)).ToArray();
+        for (var i = 0; i < 30; i++)
+        {
+            label.text = texts[i];
+            host.Step();
+            host.Render();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 30; i < texts.Length; i++)
+        {
+            label.text = texts[i];
+            host.Step();
+            host.Render();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(texts[^1], label.text);
+        Assert.NotEmpty(label.Layout.Runs[0].Glyphs.ToArray());
     }
 }
