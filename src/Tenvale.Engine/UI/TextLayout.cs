@@ -118,14 +118,22 @@ public sealed class TextLayout
     // The runs' characters, one after another, and the shaped stretches' glyphs, each stretch's clusters counted
     // from its own start: kept, so a label that changes its text every frame lays out without garbage.
     private readonly CharBuffer _runChars = new();
-    private readonly CharBuffer _segmentChars = new();
-    private readonly List<ShapedGlyph> _shapedGlyphs = new();
+    private CharBuffer _segmentChars = new();
+    private List<ShapedGlyph> _shapedGlyphs = new();
     // For each character of each run, its index in the label's text.
     private readonly List<int> _sources = new();
     // Scratch of one build, kept so a label that changes its text every frame lays out without garbage.
     private readonly List<(int start, int end, float width)> _breaks = new();
     private readonly Stack<Color> _colors = new();
-    private readonly List<(int start, int count)> _segments = new();
+    private List<Segment> _segments = new();
+    // The previous build's stretches: the same text laid out again (at a new width) takes their glyphs unshaped.
+    private CharBuffer _lastSegmentChars = new();
+    private List<ShapedGlyph> _lastShapedGlyphs = new();
+    private List<Segment> _lastSegments = new();
+    private ITextShaper? _lastShaper;
+    private Font? _lastFont;
+
+    private readonly record struct Segment(int CharStart, int CharCount, bool Bold, int GlyphStart, int GlyphCount);
     private readonly List<int> _clusterGlyph = new();
 
     public IReadOnlyList<TextRun> Runs => _runs;
@@ -204,8 +212,12 @@ public sealed class TextLayout
         _lines.Clear();
         _glyphs.Clear();
         _sources.Clear();
+        (_segments, _lastSegments) = (_lastSegments, _segments);
+        (_shapedGlyphs, _lastShapedGlyphs) = (_lastShapedGlyphs, _shapedGlyphs);
+        (_segmentChars, _lastSegmentChars) = (_lastSegmentChars, _segmentChars);
         _segments.Clear();
         _shapedGlyphs.Clear();
+        _segmentChars.Clear();
         _runChars.Clear();
         Width = 0f;
         Height = 0f;
@@ -214,6 +226,8 @@ public sealed class TextLayout
         {
             Shape(s, shaper);
         }
+        _lastShaper = shaper;
+        _lastFont = s.Font;
 
         float lineHeight = measurer.LineHeight(s.Font, s.FontSize) * (s.LineSpacing <= 0f ? 1f : s.LineSpacing);
         var breaks = _breaks;
@@ -318,11 +332,22 @@ public sealed class TextLayout
                 }
                 j++;
             }
-            int glyphStart = _shapedGlyphs.Count;
-            shaper.Shape(s.Font, first.Bold, SegmentText(s.Text, i, j), _shapedGlyphs);
-            int glyphCount = _shapedGlyphs.Count - glyphStart;
             int index = _segments.Count;
-            _segments.Add((glyphStart, glyphCount));
+            int charStart = _segmentChars.Count;
+            ReadOnlySpan<char> segment = SegmentText(s.Text, i, j);
+            int glyphStart = _shapedGlyphs.Count;
+            if (ReferenceEquals(shaper, _lastShaper) && ReferenceEquals(s.Font, _lastFont) && index < _lastSegments.Count
+                && _lastSegments[index] is var last && last.Bold == first.Bold
+                && _lastSegmentChars.Span.Slice(last.CharStart, last.CharCount).SequenceEqual(segment))
+            {
+                _shapedGlyphs.AddRange(CollectionsMarshal.AsSpan(_lastShapedGlyphs).Slice(last.GlyphStart, last.GlyphCount));
+            }
+            else
+            {
+                shaper.Shape(s.Font, first.Bold, segment, _shapedGlyphs);
+            }
+            int glyphCount = _shapedGlyphs.Count - glyphStart;
+            _segments.Add(new Segment(charStart, segment.Length, first.Bold, glyphStart, glyphCount));
             _clusterGlyph.Clear();
             int offset = 0;
             for (int k = i; k < j; k++)
@@ -359,16 +384,16 @@ public sealed class TextLayout
         }
     }
 
-    // The characters of glyphs [start, end), tags left out.
+    // The characters of glyphs [start, end), tags left out, added to the build's stretches.
     private ReadOnlySpan<char> SegmentText(ReadOnlySpan<char> text, int start, int end)
     {
-        _segmentChars.Clear();
+        int from = _segmentChars.Count;
         for (int k = start; k < end; k++)
         {
             Glyph g = _glyphs[k];
             _segmentChars.Append(text.Slice(g.Source, g.SourceLength));
         }
-        return _segmentChars.Span;
+        return _segmentChars.Span[from..];
     }
 
     private static bool TryTag(ReadOnlySpan<char> text, int at, Stack<Color> colors, ref int boldDepth, out int length)
@@ -554,8 +579,9 @@ public sealed class TextLayout
             if (shaped)
             {
                 // The run's glyphs are those of its characters in the shaped stretch (clusters run left to right).
-                (segmentStart, int count) = _segments[first.Segment];
-                ReadOnlySpan<ShapedGlyph> all = ShapedGlyphs(segmentStart, count);
+                Segment segment = _segments[first.Segment];
+                segmentStart = segment.GlyphStart;
+                ReadOnlySpan<ShapedGlyph> all = ShapedGlyphs(segmentStart, segment.GlyphCount);
                 from = first.Offset;
                 Glyph last = _glyphs[j - 1];
                 int to = last.Offset + last.SourceLength;

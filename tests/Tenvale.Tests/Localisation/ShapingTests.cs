@@ -140,6 +140,36 @@ public sealed class ShapingTests : IDisposable
         Assert.Equal(shaped, shaper.ShapeCount);
     }
 
+    [Fact]
+    public void A_label_laid_out_again_draws_what_a_new_label_draws()
+    {
+        using var host = HeadlessHost.Create();
+        TextMeasurement.Shaper = shaper;
+        const string text = "<b>नया</b> सर्वश्रेष्ठ स्कोर क्षत्रिय स्थिति";
+        const string plain = "नया सर्वश्रेष्ठ स्कोर";
+        var label = UIBuild.Label("label", host.Canvas.transform, new Vector2(400f, 400f), text, 30, TextAnchor.UpperLeft);
+        Assert.Single(label.Lines);
+
+        label.transform.sizeDelta = new Vector2(120f, 400f);
+        Assert.Equal(Drawn(Fresh(text, FontStyle.Normal)), Drawn(label));
+        // The same letters in the other weight are shaped again.
+        label.text = plain;
+        label.ForceLayout();
+        label.fontStyle = FontStyle.Bold;
+        Assert.Equal(Drawn(Fresh(plain, FontStyle.Bold)), Drawn(label));
+
+        Label Fresh(string shown, FontStyle style)
+        {
+            var fresh = UIBuild.Label("fresh", host.Canvas.transform, new Vector2(120f, 400f), shown, 30, TextAnchor.UpperLeft);
+            fresh.fontStyle = style;
+            return fresh;
+        }
+
+        static List<string> Drawn(Label l) => l.Layout.Runs
+            .Select(r => $"{r.Text}@{r.X:0.###},{r.Y:0.###}:" + string.Join(" ", r.Glyphs.ToArray().Select(g => $"{g.Face}/{g.GlyphId}/{g.Cluster}/{g.Advance:0.####}")))
+            .ToList();
+    }
+
     public static TheoryData<string, float> ChangingTexts => new()
     {
         { "Score {0}", 400f },
