@@ -183,9 +183,10 @@ public static class FieldJson
                 var body = new List<Expression>();
                 if (!type.IsValueType)
                 {
-                    // A null record still shows its shape: every field zero, no constructor run.
+                    // A null record still shows its shape: every field zero, no constructor run. The writer only
+                    // reads it, so one zero record serves every write.
                     body.Add(Expression.IfThen(Expression.Equal(v, Expression.Constant(null, type)),
-                        Expression.Assign(v, Expression.Convert(Expression.Call(CreateZero, Expression.Constant(type)), type))));
+                        Expression.Assign(v, Expression.Constant(RecordShape.CreateZero(type), type))));
                 }
                 foreach (var f in RecordShape.FieldsOf(type, includePrivate: false))
                 {
@@ -201,7 +202,6 @@ public static class FieldJson
             }
         }
 
-        private static readonly MethodInfo CreateZero = typeof(RecordShape).GetMethod(nameof(RecordShape.CreateZero), BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Public)!;
         private static readonly MethodInfo Boxed = typeof(FieldJson).GetMethod(nameof(WriteValue), BindingFlags.NonPublic | BindingFlags.Static)!;
 
         private static MethodInfo Number(Type t) => typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumberValue), [t])!;

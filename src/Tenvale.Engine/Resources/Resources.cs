@@ -229,14 +229,22 @@ public static class Resources
         {
             return null;
         }
-        foreach (string seg in p.Split('/'))
+        // Segment by segment in place: a load runs at every show of a panel and should make no text.
+        ReadOnlySpan<char> rest = p;
+        while (true)
         {
-            if (seg == "..")
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> seg = slash < 0 ? rest : rest[..slash];
+            if (seg.SequenceEqual(".."))
             {
                 return null;
             }
+            if (slash < 0)
+            {
+                return p;
+            }
+            rest = rest[(slash + 1)..];
         }
-        return p;
     }
 
     private static string LastSegment(string key)

@@ -528,8 +528,7 @@ public partial class MainGamePanel
                 }
                 else
                 {
-                    panel.doMoveAnchorPos = piece.LocalMoveTo(Vector3.zero, 0.11f).OnComplete(() => PieceTweens.SettleAt(block, piece));
-                    panel.doTwMoveScale = piece.ScaleTo(BlockData.ScaleNum, 0.04f);
+                    MoveHome(block, piece);
                 }
             }
             SetHoldTip(false);
@@ -543,6 +542,13 @@ public partial class MainGamePanel
             panel.CheckBlockComplete();
             panel.MoveBlock = null;
             panel.MoveParent = null;
+        }
+
+        // Apart from the release, whose every call would otherwise make the closure's captures.
+        private void MoveHome(Block block, RectTransform piece)
+        {
+            panel.doMoveAnchorPos = piece.LocalMoveTo(Vector3.zero, 0.11f).OnComplete(() => PieceTweens.SettleAt(block, piece));
+            panel.doTwMoveScale = piece.ScaleTo(BlockData.ScaleNum, 0.04f);
         }
 
         /// <summary>Shows or hides the hint marks of the only place where the piece fits, while the hint switch is on.</summary>

@@ -33,7 +33,7 @@ public partial class MainGamePanel
         private readonly WaitForSeconds clearStepWait = new(ClearStepDefault);
 
         // Texts made of a prefix and a number ("+40", "x2", "streak3"), made once each: clears repeat the same few.
-        private readonly Dictionary<(string, int), string> numbered = new();
+        private readonly Dictionary<(string, int), string> numbered = new(128);
 
         /// <summary>Detects the units the placed piece completed, scores the drop and starts its clear.</summary>
         public void ClearRecovery(Block block)
@@ -420,7 +420,8 @@ public partial class MainGamePanel
                 SetLabel("Streak/guadian (1)", score);
             }
             SetEffComboAct(false, true);
-            Track(panel.StartCoroutine(ShowEffact(info)));
+            var popups = popupSteps.Count > 0 ? popupSteps.Pop() : new PopupSteps(this);
+            Track(panel.StartCoroutine(popups.Replay(info)));
         }
 
         public void SetEffComboAct(bool isAct, bool iscomob)
@@ -433,32 +434,113 @@ public partial class MainGamePanel
 
         public void SetTextAct(bool isAct) => panel.transform.Find("Combo/SingleScore")?.gameObject.SetActive(isAct);
 
-        private IEnumerator ShowEffact(BlockClearInfo info)
+        // The popups' routines that ran to their end, taken again by the next clears; one stopped on the way is dropped.
+        private readonly Stack<PopupSteps> popupSteps = new();
+
+        // A clear's popups: the streak or several-units popup, then the new-best crown once per game.
+        private sealed class PopupSteps(ClearSequence seq) : Steps
         {
-            if (info.Streak >= 2 || info.ClearCount >= 2)
-                yield return panel.StartCoroutine(ShowEffStreak(info.ClearCount));
-            if (QVPlayerPrefs.GetBool(PrefsKey.IsHistory, false) && !QVPlayerPrefs.GetBool(PrefsKey.ShowHistoryEffect, false))
+            private readonly StreakSteps streak = new(seq);
+            private readonly object handle = default(Coroutine);
+            private BlockClearInfo? info;
+
+            public IEnumerator Replay(BlockClearInfo clear)
             {
-                yield return panel.StartCoroutine(SetNewbest());
-                QVPlayerPrefs.SetBool(PrefsKey.ShowHistoryEffect, true);
+                info = clear;
+                return Replay();
             }
-            yield return null;
+
+            private object Wait(Coroutine c)
+            {
+                Unsafe.Unbox<Coroutine>(handle) = c;
+                return handle;
+            }
+
+            public override bool MoveNext()
+            {
+                var panel = seq.panel;
+                switch (state)
+                {
+                    case 0:
+                        if (info!.Streak >= 2 || info.ClearCount >= 2)
+                        {
+                            Current = Wait(panel.StartCoroutine(streak.Replay(info.ClearCount)));
+                            state = 1;
+                            return true;
+                        }
+                        goto case 1;
+                    case 1:
+                        if (QVPlayerPrefs.GetBool(PrefsKey.IsHistory, false) && !QVPlayerPrefs.GetBool(PrefsKey.ShowHistoryEffect, false))
+                        {
+                            Current = Wait(panel.StartCoroutine(seq.SetNewbest()));
+                            state = 2;
+                            return true;
+                        }
+                        goto case 3;
+                    case 2:
+                        QVPlayerPrefs.SetBool(PrefsKey.ShowHistoryEffect, true);
+                        goto case 3;
+                    case 3:
+                        Current = null;
+                        state = 4;
+                        return true;
+                    case 4:
+                        state = 5;
+                        Current = null;
+                        info = null;
+                        seq.popupSteps.Push(this);
+                        return false;
+                    default:
+                        return false;
+                }
+            }
         }
 
         /// <summary>The streak popup, or the several-units popup when more than one unit went.</summary>
-        public IEnumerator ShowEffStreak(int units)
+        public IEnumerator ShowEffStreak(int units) => new StreakSteps(this).Replay(units);
+
+        private sealed class StreakSteps(ClearSequence seq) : Steps
         {
-            var shown = panel.transform.Find(units > 1 ? "ComboEff" : "Streak");
-            bool wasShown = shown != null && shown.gameObject.activeSelf;
-            SetEffComboAct(units > 1, false);
-            // Showing plays the popup's animation; one already on screen starts it over.
-            if (wasShown)
+            private readonly List<NatTweenBase> tweens = [];
+            private int units;
+
+            public IEnumerator Replay(int shownUnits)
             {
-                foreach (var tween in shown!.GetComponents<NatTweenBase>())
-                    tween.Play();
+                units = shownUnits;
+                return Replay();
             }
-            yield return StreakHold;
-            yield return null;
+
+            public override bool MoveNext()
+            {
+                switch (state)
+                {
+                    case 0:
+                    {
+                        var shown = seq.panel.transform.Find(units > 1 ? "ComboEff" : "Streak");
+                        bool wasShown = shown != null && shown.gameObject.activeSelf;
+                        seq.SetEffComboAct(units > 1, false);
+                        // Showing plays the popup's animation; one already on screen starts it over.
+                        if (wasShown)
+                        {
+                            shown!.gameObject.GetComponents(tweens);
+                            foreach (var tween in tweens)
+                                tween.Play();
+                            tweens.Clear();
+                        }
+                        Current = StreakHold;
+                        state = 1;
+                        return true;
+                    }
+                    case 1:
+                        Current = null;
+                        state = 2;
+                        return true;
+                    default:
+                        Current = null;
+                        state = 3;
+                        return false;
+                }
+            }
         }
 
         // The single-clear popup's rise and fade, one at a time, replayed at each clear.

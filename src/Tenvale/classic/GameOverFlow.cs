@@ -1,5 +1,6 @@
 using QVSdk;
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Tenvale.Engine;
 
 namespace Tenvale;
@@ -135,97 +136,316 @@ public partial class MainGamePanel
             if (panel.isGameOverRunning)
                 return;
             panel.isGameOverRunning = true;
-            panel.overCorountine = panel.StartCoroutine(GameOverRoutine());
+            panel.overCorountine = Run(GameOverRoutine(), ref overRun);
         }
 
-        private IEnumerator GameOverRoutine()
+        // The sequence's routines that ran to their end, taken again by the next game over; one stopped on the way is
+        // dropped, as a running one must never be started a second time.
+        private readonly Stack<OverSteps> overSteps = new();
+
+        private readonly Stack<NoSpaceSteps> noSpaceSteps = new();
+        private readonly Stack<GreySteps> greySteps = new();
+
+        // The routines behind the handles the screen keeps, so stopping one through its handle gives it back.
+        private Steps? overRun, noSpaceRun, greyRun;
+
+        private OverSteps GameOverRoutine() => overSteps.Count > 0 ? overSteps.Pop() : new OverSteps(this);
+
+        private NoSpaceSteps NoSpace() => noSpaceSteps.Count > 0 ? noSpaceSteps.Pop() : new NoSpaceSteps(this);
+
+        private GreySteps Grey(List<Vector2Int> cells, bool wait) => (greySteps.Count > 0 ? greySteps.Pop() : new GreySteps(this)).With(cells, wait);
+
+        // Starts a kept routine and notes it as the one behind the handle.
+        private Coroutine Run(Steps steps, ref Steps? run)
         {
-            stopOverCoroutine(false);
-            panel.SetBlockRaycast(false);
-            SetBtnInteractable(false);
-            EventCenter.Broadcast(BlockPEventType.UIGameOver);
-            yield return panel.delay;
-            if (panel.dataManager!.GetIsDaily())
-            {
-                DataManager.isdaikyRotation = false;
-                yield return panel.StartCoroutine(playNoSpace());
-                yield return panel.StartCoroutine(HideBlockGrry(getBlockList(), false));
-                yield return panel.delay2s;
-                // A lost day is announced whatever its score; a day already won is never also lost.
-                if (!DailyAlreadyWon())
-                    EventCenter.Broadcast(BlockPEventType.DailyGameOver, false);
-            }
-            else if (panel.dataManager!.GetIsOrdinary())
-            {
-                panel.noSpaceCorountine = panel.StartCoroutine(playNoSpace());
-                var cells = getBlockList();
-                panel.grayCorountine = panel.StartCoroutine(HideBlockGrry(cells, true));
-                var times = BPGameOverCtrl.Instance.data.aniDataNormal!;
-                float t = cells.Count * getGrayTime() + times.gray;
-                var saved = panel.dataManager!.SingleBlockData;
-                bool allowed = saved.AdNum > 0 && BPGameOverCtrl.Instance.CanShowRevive(saved.Socre);
-                float wait = allowed ? Math.Min(Math.Max(t, OVER_TEXT_TIME), times.revive) : Math.Max(t, OVER_TEXT_TIME);
-                overWait.seconds = wait;
-                yield return overWait;
-                if (allowed && panel.ShowReviveOffer())
-                {
-                    MyGameAnalytics.LogEvent("GameReward_show");
-                    yield break;
-                }
-                yield return panel.StartCoroutine(BlockShowInterstitial());
-            }
-            else
-            {
-                yield break;
-            }
-            yield return panel.delay;
-            yield return null;
+            run = steps;
+            return panel.StartCoroutine(steps.Replay());
+        }
+
+        // Stops the routine of a handle; the kept routine behind it, still running until now, can be taken again.
+        private void Stop(Coroutine? handle, ref Steps? run)
+        {
+            var steps = run;
+            run = null;
+            if (handle is not { } h)
+                return;
+            bool wasRunning = !h.IsDone;
+            panel.StopCoroutine(h);
+            if (wasRunning)
+                steps?.Stopped();
         }
 
         /// <summary>The no-space text on the game-end mask.</summary>
-        public IEnumerator playNoSpace()
-        {
-            if (!panel.IsShowMask)
-                yield break;
-            noSpaceWait.seconds = BPGameOverCtrl.Instance.data.aniDataNormal!.txt;
-            yield return noSpaceWait;
-            panel.ShowNoSpaceText();
-            yield return noSpaceHold;
-            panel.HideNoSpaceText();
-            panel.IsShowMask = false;
-        }
+        public IEnumerator playNoSpace() => NoSpace().Replay();
 
         /// <summary>Greys the given board cells one after another.</summary>
-        public IEnumerator HideBlockGrry(List<Vector2Int> mlist, bool wait)
+        public IEnumerator HideBlockGrry(List<Vector2Int> mlist, bool wait) => Grey(mlist, wait).Replay();
+
+        // A routine written out as its steps, so one that ran to its end can be replayed.
+        private abstract class Steps : IEnumerator
         {
-            if (wait)
+            protected int state;
+
+            // One box for the handle waited on, rewritten at each wait.
+            private readonly object handle = default(Coroutine);
+
+            public object? Current { get; protected set; }
+
+            public abstract bool MoveNext();
+
+            public void Reset()
             {
-                grayWait.seconds = BPGameOverCtrl.Instance.data.aniDataNormal!.gray;
-                yield return grayWait;
+                state = 0;
+                Current = null;
             }
-            PlaySound("fail_1");
-            var step = grayStep;
-            step.seconds = getGrayTime();
-            var grid = panel.Mono.BPGrid;
-            foreach (var c in mlist)
+
+            public IEnumerator Replay()
             {
-                grid[c.y, c.x].FillGridGrey(panel.IsDaily, true);
-                yield return step;
+                Reset();
+                return this;
             }
-            yield return null;
+
+            protected object Wait(Coroutine c)
+            {
+                Unsafe.Unbox<Coroutine>(handle) = c;
+                return handle;
+            }
+
+            // Ran to its end or was stopped: free to be taken again.
+            protected abstract void GiveBack();
+
+            // Once only, even when the routine is stopped from inside its own step.
+            protected bool End()
+            {
+                if (state != -1)
+                {
+                    state = -1;
+                    Current = null;
+                    GiveBack();
+                }
+                return false;
+            }
+
+            internal void Stopped() => End();
+        }
+
+        // Frozen tray and buttons, then for the daily game the no-space text, the grey sweep and the lost day; for the
+        // classic game the text and sweep at once, and after them the revive offer or the interstitial and the end.
+        private sealed class OverSteps(GameOverFlow flow) : Steps
+        {
+            private bool reviveAllowed;
+
+            protected override void GiveBack() => flow.overSteps.Push(this);
+
+            public override bool MoveNext()
+            {
+                var panel = flow.panel;
+                switch (state)
+                {
+                    case 0:
+                        flow.stopOverCoroutine(false);
+                        panel.SetBlockRaycast(false);
+                        flow.SetBtnInteractable(false);
+                        EventCenter.Broadcast(BlockPEventType.UIGameOver);
+                        Current = panel.delay;
+                        state = 1;
+                        return true;
+                    case 1:
+                        if (panel.dataManager!.GetIsDaily())
+                        {
+                            DataManager.isdaikyRotation = false;
+                            Current = Wait(panel.StartCoroutine(flow.NoSpace().Replay()));
+                            state = 10;
+                            return true;
+                        }
+                        if (panel.dataManager!.GetIsOrdinary())
+                        {
+                            panel.noSpaceCorountine = flow.Run(flow.NoSpace(), ref flow.noSpaceRun);
+                            var cells = flow.getBlockList();
+                            panel.grayCorountine = flow.Run(flow.Grey(cells, true), ref flow.greyRun);
+                            var times = BPGameOverCtrl.Instance.data.aniDataNormal!;
+                            float t = cells.Count * flow.getGrayTime() + times.gray;
+                            var saved = panel.dataManager!.SingleBlockData;
+                            reviveAllowed = saved.AdNum > 0 && BPGameOverCtrl.Instance.CanShowRevive(saved.Socre);
+                            float wait = reviveAllowed ? Math.Min(Math.Max(t, OVER_TEXT_TIME), times.revive) : Math.Max(t, OVER_TEXT_TIME);
+                            flow.overWait.seconds = wait;
+                            Current = flow.overWait;
+                            state = 20;
+                            return true;
+                        }
+                        return End();
+                    case 10:
+                        Current = Wait(panel.StartCoroutine(flow.Grey(flow.getBlockList(), false).Replay()));
+                        state = 11;
+                        return true;
+                    case 11:
+                        Current = panel.delay2s;
+                        state = 12;
+                        return true;
+                    case 12:
+                        // A lost day is announced whatever its score; a day already won is never also lost.
+                        if (!flow.DailyAlreadyWon())
+                            EventCenter.Broadcast(BlockPEventType.DailyGameOver, false);
+                        goto case 30;
+                    case 20:
+                        if (reviveAllowed && panel.ShowReviveOffer())
+                        {
+                            MyGameAnalytics.LogEvent("GameReward_show");
+                            return End();
+                        }
+                        Current = Wait(panel.StartCoroutine(flow.Interstitial().Replay()));
+                        state = 30;
+                        return true;
+                    case 30:
+                        Current = panel.delay;
+                        state = 31;
+                        return true;
+                    case 31:
+                        Current = null;
+                        state = 32;
+                        return true;
+                    case 32:
+                        return End();
+                    default:
+                        return false;
+                }
+            }
+        }
+
+        private sealed class NoSpaceSteps(GameOverFlow flow) : Steps
+        {
+            protected override void GiveBack() => flow.noSpaceSteps.Push(this);
+
+            public override bool MoveNext()
+            {
+                var panel = flow.panel;
+                switch (state)
+                {
+                    case 0:
+                        if (!panel.IsShowMask)
+                            return End();
+                        flow.noSpaceWait.seconds = BPGameOverCtrl.Instance.data.aniDataNormal!.txt;
+                        Current = flow.noSpaceWait;
+                        state = 1;
+                        return true;
+                    case 1:
+                        panel.ShowNoSpaceText();
+                        Current = flow.noSpaceHold;
+                        state = 2;
+                        return true;
+                    case 2:
+                        panel.HideNoSpaceText();
+                        panel.IsShowMask = false;
+                        return End();
+                    default:
+                        return false;
+                }
+            }
+        }
+
+        private sealed class GreySteps(GameOverFlow flow) : Steps
+        {
+            private List<Vector2Int>? cells;
+            private bool wait;
+            private int next;
+            private BlockGrid[,]? grid;
+
+            public GreySteps With(List<Vector2Int> greyed, bool waitFirst)
+            {
+                cells = greyed;
+                wait = waitFirst;
+                return this;
+            }
+
+            protected override void GiveBack()
+            {
+                cells = null;
+                grid = null;
+                flow.greySteps.Push(this);
+            }
+
+            public override bool MoveNext()
+            {
+                var panel = flow.panel;
+                switch (state)
+                {
+                    case 0:
+                        if (wait)
+                        {
+                            flow.grayWait.seconds = BPGameOverCtrl.Instance.data.aniDataNormal!.gray;
+                            Current = flow.grayWait;
+                            state = 1;
+                            return true;
+                        }
+                        goto case 1;
+                    case 1:
+                        PlaySound("fail_1");
+                        flow.grayStep.seconds = flow.getGrayTime();
+                        grid = panel.Mono.BPGrid;
+                        next = 0;
+                        goto case 2;
+                    case 2:
+                        if (next < cells!.Count)
+                        {
+                            var c = cells[next++];
+                            grid![c.y, c.x].FillGridGrey(panel.IsDaily, true);
+                            Current = flow.grayStep;
+                            state = 2;
+                            return true;
+                        }
+                        Current = null;
+                        state = 3;
+                        return true;
+                    case 3:
+                        return End();
+                    default:
+                        return false;
+                }
+            }
         }
 
         /// <summary>An interstitial, then the end of the game.</summary>
-        public IEnumerator BlockShowInterstitial()
+        public IEnumerator BlockShowInterstitial() => Interstitial().Replay();
+
+        private InterstitialSteps Interstitial() => interstitialSteps.Count > 0 ? interstitialSteps.Pop() : new InterstitialSteps(this);
+
+        private readonly Stack<InterstitialSteps> interstitialSteps = new();
+
+        private sealed class InterstitialSteps(GameOverFlow flow) : Steps
         {
-            GameAdHelper.ShowInterstitial(null, AdBreak.GameEnd);
-            // The ad goes on screen a frame after it is asked for, and the network clears the flag when it closes; a
-            // network that never does must not hold the game forever.
-            float started = Time.realtimeSinceStartup;
-            while ((GameAdHelper.InterstitialPending || DataManager.isInterstitial) && Time.realtimeSinceStartup - started < InterstitialWaitCap)
-                yield return null;
-            yield return panel.delay;
-            EventCenter.Broadcast(BlockPEventType.GameOver);
+            private float started;
+
+            protected override void GiveBack() => flow.interstitialSteps.Push(this);
+
+            public override bool MoveNext()
+            {
+                switch (state)
+                {
+                    case 0:
+                        GameAdHelper.ShowInterstitial(null, AdBreak.GameEnd);
+                        started = Time.realtimeSinceStartup;
+                        state = 1;
+                        goto case 1;
+                    case 1:
+                        // The ad goes on screen a frame after it is asked for, and the network clears the flag when it
+                        // closes; a network that never does must not hold the game forever.
+                        if ((GameAdHelper.InterstitialPending || DataManager.isInterstitial) && Time.realtimeSinceStartup - started < InterstitialWaitCap)
+                        {
+                            Current = null;
+                            return true;
+                        }
+                        Current = flow.panel.delay;
+                        state = 2;
+                        return true;
+                    case 2:
+                        // Given back first: what the end of the game starts may take it again at once.
+                        End();
+                        EventCenter.Broadcast(BlockPEventType.GameOver);
+                        return false;
+                    default:
+                        return false;
+                }
+            }
         }
 
         /// <summary>Every filled board cell, shuffled; the list is the screen's own and is refilled by the next call.</summary>
@@ -252,16 +472,13 @@ public partial class MainGamePanel
         /// <summary>Stops the grey sweep and the no-space text, and the game-over routine itself when asked.</summary>
         public void stopOverCoroutine(bool includeOver)
         {
-            if (panel.grayCorountine != null)
-                panel.StopCoroutine(panel.grayCorountine);
+            Stop(panel.grayCorountine, ref greyRun);
             panel.grayCorountine = null;
-            if (panel.noSpaceCorountine != null)
-                panel.StopCoroutine(panel.noSpaceCorountine);
+            Stop(panel.noSpaceCorountine, ref noSpaceRun);
             panel.noSpaceCorountine = null;
             if (!includeOver)
                 return;
-            if (panel.overCorountine != null)
-                panel.StopCoroutine(panel.overCorountine);
+            Stop(panel.overCorountine, ref overRun);
             panel.overCorountine = null;
             panel.isGameOverRunning = false;
         }
@@ -281,7 +498,7 @@ public partial class MainGamePanel
                 return;
             panel.dataManager!.SingleBlockData.AdNum = 0;
             panel.dataManager.MarkProgress();
-            panel.overCorountine = panel.StartCoroutine(BlockShowInterstitial());
+            panel.overCorountine = Run(Interstitial(), ref overRun);
             MyGameAnalytics.LogEvent("GameReward_Revive_Close");
         }
 

@@ -83,15 +83,15 @@ public class UIMask : MonoBehaviour
         var group = canvasGroupMask;
         if (group == null)
             return;
-        // One fade, replayed at every game end. Heading for 1.5 makes the notice reach full strength two thirds of
-        // the way through the second.
-        if (fade is null)
-        {
-            fade = Tweens.Float(group.alpha, 1.5f, FadeSeconds, v => group.alpha = Math.Min(1f, v));
-            TweenEndMask = fade.For(group).OnComplete(TypeNotice);
-            return;
-        }
-        TweenEndMask = fade.RestartFrom(group.alpha);
+        // One fade, replayed at every game end.
+        TweenEndMask = fade is null ? MakeFade(group) : fade.RestartFrom(group.alpha);
+    }
+
+    // Heading for 1.5 makes the notice reach full strength two thirds of the way through the second.
+    private Tween MakeFade(CanvasGroup group)
+    {
+        fade = Tweens.Float(group.alpha, 1.5f, FadeSeconds, v => group.alpha = Math.Min(1f, v));
+        return fade.For(group).OnComplete(TypeNotice);
     }
 
     private ValueTween<float>? fade;

@@ -102,9 +102,9 @@ public class UIManager : MonoBehaviour
             m_Instance = null;
     }
 
-    public T? Show<T>() where T : UIView => Show(typeof(T).Name, null) as T;
+    public T? Show<T>() where T : UIView => ShowAt(PathOf<T>(), null) as T;
 
-    public T? Show<T>(object? data) where T : UIView => Show(typeof(T).Name, data) as T;
+    public T? Show<T>(object? data) where T : UIView => ShowAt(PathOf<T>(), data) as T;
 
     /// <summary>Hides panel T when it was made and is showing; it stays in the back stack.</summary>
     public bool Close<T>() where T : UIView
@@ -173,9 +173,10 @@ public class UIManager : MonoBehaviour
         ViewList.Clear();
     }
 
-    internal UIView? Show(string fileName, object? data)
+    internal UIView? Show(string fileName, object? data) => ShowAt("Prefabs/" + fileName, data);
+
+    private UIView? ShowAt(string path, object? data)
     {
-        string path = "Prefabs/" + fileName;
         if (!TryGetView(path, out var view))
         {
             view = Make(path);
@@ -297,12 +298,16 @@ public class UIManager : MonoBehaviour
             return true;
         }
         if (found is not null)
-        {
-            ViewDict.Remove(path);
-            ViewList.RemoveAll(v => ReferenceEquals(v, found));
-        }
+            Forget(path, found);
         view = null!;
         return false;
+    }
+
+    // Apart from the lookup, which would otherwise make the closure's capture at every call.
+    private static void Forget(string path, UIView dead)
+    {
+        ViewDict.Remove(path);
+        ViewList.RemoveAll(v => ReferenceEquals(v, dead));
     }
 
     /// <summary>

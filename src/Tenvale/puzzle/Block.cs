@@ -271,7 +271,7 @@ public class Block : MonoBehaviour
             goTrans.localEulerAngles = Vector3.zero;
         SetBlockRotating(GetBlock(0));
         SetBlockPos();
-        blockVecImg = new Image?[blockVecImg.Length];
+        Array.Clear(blockVecImg);
     }
 
     public void killTween()

@@ -6,22 +6,28 @@ namespace Tenvale;
 /// <summary>One playing animation of a <see cref="SkeletonAnimation"/>; <see cref="Complete"/> fires when a run ends.</summary>
 public sealed class TrackEntry
 {
-    internal TrackEntry(string name, float duration, bool loop)
-    {
-        Name = name;
-        Duration = duration;
-        Loop = loop;
-    }
+    internal TrackEntry(string name, float duration, bool loop) => Start(name, duration, loop);
 
-    public string Name { get; }
+    public string Name { get; private set; } = "";
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
-    public bool Loop { get; }
+    public bool Loop { get; private set; }
 
     public float Time { get; internal set; }
 
     public event Action<TrackEntry>? Complete;
+
+    // Nobody can tell this entry from a new one: no handler of its own.
+    internal bool Unwatched => Complete == null;
+
+    internal void Start(string name, float duration, bool loop)
+    {
+        Name = name;
+        Duration = duration;
+        Loop = loop;
+        Time = 0f;
+    }
 
     internal void RaiseComplete() => Complete?.Invoke(this);
 }
@@ -36,6 +42,9 @@ public sealed class SkeletonAnimationState
     /// <summary>The entry playing on track 0, if any.</summary>
     public TrackEntry? Current { get; internal set; }
 
+    private TrackEntry? last;
+    private bool completing;
+
     /// <summary>Raised whenever any animation of this skeleton finishes a run.</summary>
     public event Action<TrackEntry>? Complete;
 
@@ -46,7 +55,12 @@ public sealed class SkeletonAnimationState
             QVLog.Warning("Skeleton animation not found: " + animationName);
             return null;
         }
-        Current = new TrackEntry(animationName, clip.Duration, loop);
+        // The clear effects start an animation per cell; the last entry is taken again unless someone listens to it.
+        if (!completing && last is { Unwatched: true } e)
+            e.Start(animationName, clip.Duration, loop);
+        else
+            last = e = new TrackEntry(animationName, clip.Duration, loop);
+        Current = e;
         owner.Sample(0f);
         return Current;
     }
@@ -59,8 +73,17 @@ public sealed class SkeletonAnimationState
 
     internal void RaiseComplete(TrackEntry e)
     {
-        e.RaiseComplete();
-        Complete?.Invoke(e);
+        // A handler that starts the next animation gets a new entry: the others are still told about this one.
+        completing = true;
+        try
+        {
+            e.RaiseComplete();
+            Complete?.Invoke(e);
+        }
+        finally
+        {
+            completing = false;
+        }
     }
 }
 

@@ -150,6 +150,39 @@ public sealed class GameOverTests : IDisposable
     }
 
     [Fact]
+    public void A_revive_paid_while_the_notice_still_shows_leaves_the_next_game_over_whole()
+    {
+        var single = SetUpLastMove();
+        B.DropCovering(single, 0, 1);
+        // The offer comes at 2.5 s, the notice goes at 4.2 s: the revive cuts the notice short.
+        host.StepSeconds(2.6f);
+        host.Pointer.TapOn(UI.GetUIView<UIContinue>()!.btnYes!.transform);
+        host.Step(8);
+        Assert.False(Panel.isGameOverRunning);
+        host.StepSeconds(1f);
+
+        // Stuck again, with no revive left: the whole sequence plays once more, to its end.
+        B.EmptyTray();
+        B.Give(0, Line3, 0, 0);
+        B.Give(1, Line3, 90, 1);
+        Panel.CheckBlockIsGrey();
+        Assert.True(Panel.isGameOverRunning);
+        var grid = Panel.BlockPMono!.BPGrid;
+        var filled = Panel.BlockPBoard!.GetAllFlilBlockData();
+        Assert.All(filled, c => Assert.False(grid[c.y, c.x].BlockAnim!.enabled));
+        host.StepSeconds(3.4f);
+        var mask = host.Find("GameManager/UIRoot/UIMask/GameEndMask")!;
+        Assert.True(mask.activeSelf);
+        Assert.NotEmpty(mask.transform.Find("Text")!.GetComponent<Label>()!.VisibleText);
+        Assert.All(filled, c => Assert.True(grid[c.y, c.x].BlockAnim!.enabled));
+        Assert.All(filled, c => Assert.Equal(BlockGrid.GrayState, grid[c.y, c.x].BlockAnim!.CurrentStateName));
+        host.StepSeconds(3f);
+        Assert.Equal(1, gameOvers);
+        Assert.Equal(1, Count("GameReward_show"));
+        Assert.True(UI.IsShowing<UISettlement>());
+    }
+
+    [Fact]
     public void Declining_the_revive_shows_an_interstitial_then_ends_the_game_once_on_the_settlement()
     {
         SimulatedAdNetwork.Current.Settings = new SimulatedAdSettings { LoadSeconds = 0f, RewardedSeconds = 0f, InterstitialSeconds = 1f };

@@ -194,4 +194,16 @@ public sealed class WarmAllocationTests : IDisposable
 
         Assert.True(measured <= RoundBudget, $"a warmed-up round allocated {measured} B: " + string.Join(", ", byPhase.Select(p => $"{p.Key} {p.Value} B")));
     }
+
+    [Fact]
+    public void Once_warm_the_clear_of_a_row_and_a_column_and_the_start_of_the_game_over_allocate_nothing()
+    {
+        PlayRound();
+        PlayRound();
+        measuring = true;
+        PlayRound();
+        measuring = false;
+
+        Assert.Equal(0, byPhase["clear B"]);
+    }
 }

@@ -158,4 +158,28 @@ public sealed class TrayPieceAndPoolTests : IDisposable
         Assert.Same(normal, pool.GetGameObjEffect(parent, 1));
         Assert.Equal("color_1", skeleton.Skin);
     }
+
+    [Fact]
+    public void A_replayed_clear_effect_makes_nothing_new_and_an_entry_listened_to_keeps_its_own_run()
+    {
+        var pool = BlockPool.Instance;
+        var effect = pool.GetGameObjEffect(rig.Panel.transform, 1)!;
+        var state = effect.GetComponentInChildren<SkeletonAnimation>()!.AnimationState;
+        var component = effect.GetComponent<BlockPuzzleEffComponentSkelta>()!;
+        rig.Host.StepSeconds(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++)
+            component.ChangeType(i % 3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var watched = state.Current!;
+        int ends = 0;
+        watched.Complete += _ => ends++;
+        component.ChangeType(2);
+        Assert.NotSame(watched, state.Current);
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(0, ends);
+        Assert.Equal(0f, watched.Time);
+    }
 }
