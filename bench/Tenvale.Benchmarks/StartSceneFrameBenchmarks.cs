@@ -48,7 +48,7 @@ public class StartSceneFrameBenchmarks
             {
                 for (var r = 0; r < layout.Runs.Count; r++)
                 {
-                    n += layout.Runs[r].Text.Length;
+                    n += layout.Runs[r].Chars.Length;
                 }
             }
         }

@@ -28,6 +28,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GlyphAtlas _glyphs;
     private readonly List<Sprite> _pending = [];
     private readonly LocalQuad[] _quads = new LocalQuad[9];
+    // One glyph's characters for the font's text call, refilled for each.
+    private readonly System.Text.StringBuilder _glyphText = new();
 
     public SceneRenderer(GraphicsDevice device, FontBank fonts, string resourcesRoot)
     {
@@ -363,7 +365,7 @@ internal sealed class SceneRenderer : IDisposable
             var font = _fonts.Get(item.Font, runBold, fontSize * pxPerUnit);
             var glyphScale = fontSize * pxPerUnit / font.FontSize;
             var colour = Premultiply(item.ColorOf(in run));
-            var text = run.Text;
+            var text = run.Chars;
             var x = run.X;
             var baseX = x;
             var baseAdvance = 0f;
@@ -386,7 +388,7 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     var y = run.Y - _fonts.BaselineShift(item.Font, runBold, cp) * fontSize;
                     var at = frame.ToPixels(m.MultiplyPoint(new Vector2(drawX, y)));
-                    font.DrawText(batch, new StringSegment(text, i, len), at, colour, rotation, XVector2.Zero, new XVector2(glyphScale, glyphScale));
+                    font.DrawText(batch, _glyphText.Clear().Append(text.Slice(i, len)), at, colour, rotation, XVector2.Zero, new XVector2(glyphScale, glyphScale));
                 }
                 if (advance != 0f)
                 {
@@ -400,7 +402,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The right-to-left letter after any further marks from <paramref name="at"/>, or 0.</summary>
-    internal static int NextRtlLetter(string text, int at)
+    internal static int NextRtlLetter(ReadOnlySpan<char> text, int at)
     {
         while (at < text.Length && IsRtlMark(text[at]))
         {

@@ -303,7 +303,7 @@ internal static class RenderListBuilder
         TextLayout? layout = null;
         if (g is Label label)
         {
-            if (label.text.Length == 0)
+            if (label.Chars.IsEmpty)
             {
                 return;
             }

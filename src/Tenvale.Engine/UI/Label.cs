@@ -39,7 +39,11 @@ public enum VerticalWrapMode
 public sealed class Label : Graphic
 {
     private readonly TextLayout _layout = new();
-    private string _text = "";
+    private TextLayout? _probe;
+    // The text is a string, or characters written into _chars (SetNumber, SetChars), made a string only when read.
+    private string? _text = "";
+    private char[]? _chars;
+    private int _charCount;
     private Font? _font;
     private int _fontSize = 40;
     private FontStyle _fontStyle;
@@ -60,14 +64,56 @@ public sealed class Label : Graphic
 
     public string text
     {
-        get => _text;
+        get => _text ??= new string(Chars);
         set
         {
             value ??= "";
-            if (_text != value)
+            if (!Chars.SequenceEqual(value))
+            {
                 RevealAll();
-            Set(ref _text, value);
+                _dirty = true;
+                _text = value;
+            }
+            else
+            {
+                _text ??= value;
+            }
         }
+    }
+
+    /// <summary>The text's characters, without making a string of those set by <see cref="SetChars"/>.</summary>
+    public ReadOnlySpan<char> Chars => _text is { } t ? t.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in invariant digits, as <c>text = value.ToString(CultureInfo.InvariantCulture)</c>
+    /// would, but without a string: a counter showing a new number every frame makes no garbage.
+    /// </summary>
+    public void SetNumber(long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int count, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetChars(digits[..count]);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> as <see cref="text"/> would show them as a string, copied into a buffer the
+    /// label keeps; <see cref="text"/> makes the string only when read.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars))
+        {
+            return;
+        }
+        RevealAll();
+        _dirty = true;
+        if (_chars is null || _chars.Length < chars.Length)
+        {
+            _chars = new char[Math.Max(chars.Length, 20)];
+        }
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _text = null;
     }
 
     /// <summary>True while only part of the text is shown (it is being typed in).</summary>
@@ -97,10 +143,10 @@ public sealed class Label : Graphic
         get
         {
             if (!IsPartlyRevealed)
-                return _text;
-            var sb = new System.Text.StringBuilder(_text.Length);
+                return text;
+            var sb = new System.Text.StringBuilder(Chars.Length);
             int at = 0;
-            foreach (var (part, isTag) in TextTween.Split(_text, _rich))
+            foreach (var (part, isTag) in TextTween.Split(text, _rich))
             {
                 for (int i = 0; i < part.Length; i++)
                 {
@@ -193,7 +239,7 @@ public sealed class Label : Graphic
     {
         get
         {
-            var probe = new TextLayout();
+            var probe = _probe ??= new TextLayout();
             probe.Build(Settings(new Vector2(0f, 0f), wrap: false, truncate: false), TextMeasurement.Current, TextMeasurement.Shaper);
             return probe.Width;
         }
@@ -204,7 +250,7 @@ public sealed class Label : Graphic
     {
         get
         {
-            var probe = new TextLayout();
+            var probe = _probe ??= new TextLayout();
             Vector2 size = transform.rect.size;
             probe.Build(Settings(size, _horizontal == HorizontalWrapMode.Wrap, truncate: false), TextMeasurement.Current, TextMeasurement.Shaper);
             return probe.Height;
@@ -233,7 +279,7 @@ public sealed class Label : Graphic
     }
 
     private TextLayout.Settings Settings(Vector2 size, bool wrap, bool truncate) =>
-        new(_text, _font, _fontSize, _fontStyle == FontStyle.Bold, _rich, wrap, size.x, size.y, _alignment, _lineSpacing, truncate);
+        new(Chars, _text, _font, _fontSize, _fontStyle == FontStyle.Bold, _rich, wrap, size.x, size.y, _alignment, _lineSpacing, truncate);
 
     private void Set<T>(ref T field, T value)
     {
@@ -249,6 +295,8 @@ public sealed class Label : Graphic
         base.CopyEngineState(original, map);
         var o = (Label)original;
         _text = o._text;
+        _chars = o._chars is null ? null : (char[])o._chars.Clone();
+        _charCount = o._charCount;
         _font = o._font;
         _fontSize = o._fontSize;
         _fontStyle = o._fontStyle;

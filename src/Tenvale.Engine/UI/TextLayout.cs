@@ -1,24 +1,38 @@
-using System.Text;
+using System.Runtime.InteropServices;
 
 namespace Tenvale.Engine;
 
-/// <summary>One run of a line: text of one colour and weight, placed by its top-left corner.</summary>
+/// <summary>
+/// One run of a line: text of one colour and weight, placed by its top-left corner. A run of a layout reads its
+/// characters and glyphs from that layout's buffers, so it holds until the layout is built again.
+/// </summary>
 public readonly struct TextRun
 {
     public TextRun(string text, float x, float y, float width, bool hasColor, Color color, bool bold)
-        : this(text, x, y, width, hasColor, color, bold, null, 0, 0, -1)
     {
+        _text = text ?? "";
+        _owner = null;
+        X = x;
+        Y = y;
+        Width = width;
+        HasColor = hasColor;
+        Color = color;
+        Bold = bold;
+        Sources = -1;
     }
 
-    internal TextRun(string text, float x, float y, float width, bool hasColor, Color color, bool bold,
-        ShapedText? shaped, int glyphStart, int glyphCount, int sources, int segmentOffset = 0)
+    internal TextRun(TextLayout owner, string? whole, int charStart, int charLength, float x, float y, float width, bool hasColor,
+        Color color, bool bold, bool shaped, int glyphStart, int glyphCount, int sources, int segmentOffset)
     {
-        SegmentOffset = segmentOffset;
+        _owner = owner;
+        _text = whole;
+        _charStart = charStart;
+        _charLength = charLength;
         _shaped = shaped;
         _glyphStart = glyphStart;
         _glyphCount = glyphCount;
+        SegmentOffset = segmentOffset;
         Sources = sources;
-        Text = text;
         X = x;
         Y = y;
         Width = width;
@@ -27,17 +41,26 @@ public readonly struct TextRun
         Bold = bold;
     }
 
-    private readonly ShapedText? _shaped;
+    private readonly TextLayout? _owner;
+    // The label's own string when the run is all of it.
+    private readonly string? _text;
+    private readonly int _charStart;
+    private readonly int _charLength;
+    private readonly bool _shaped;
     private readonly int _glyphStart;
     private readonly int _glyphCount;
 
-    public string Text { get; }
+    /// <summary>The run's characters as a string: the label's own when the run is its whole text, else made now.</summary>
+    public string Text => _text ?? (_owner is null ? "" : new string(Chars));
+
+    /// <summary>The run's characters, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _text is not null ? _text.AsSpan() : _owner is null ? default : _owner.RunChars(_charStart, _charLength);
 
     /// <summary>True when the run was laid out by a shaper; its <see cref="Glyphs"/> are then what is drawn.</summary>
-    public bool IsShaped => _shaped is not null;
+    public bool IsShaped => _shaped;
 
     /// <summary>The run's shaped glyphs, left to right from <see cref="X"/>, in em of the label's font size.</summary>
-    public ReadOnlySpan<ShapedGlyph> Glyphs => _shaped is null ? default : _shaped.Glyphs.AsSpan(_glyphStart, _glyphCount);
+    public ReadOnlySpan<ShapedGlyph> Glyphs => _shaped && _owner is not null ? _owner.ShapedGlyphs(_glyphStart, _glyphCount) : default;
 
     /// <summary>Left edge, in the label's local units from its rectangle's bottom-left corner.</summary>
     public float X { get; }
@@ -92,16 +115,32 @@ public sealed class TextLayout
     private readonly List<TextRun> _runs = new();
     private readonly List<LineInfo> _lines = new();
     private readonly List<Glyph> _glyphs = new();
-    private readonly StringBuilder _sb = new();
+    // The runs' characters, one after another, and the shaped stretches' glyphs, each stretch's clusters counted
+    // from its own start: kept, so a label that changes its text every frame lays out without garbage.
+    private readonly CharBuffer _runChars = new();
+    private CharBuffer _segmentChars = new();
+    private List<ShapedGlyph> _shapedGlyphs = new();
     // For each character of each run, its index in the label's text.
     private readonly List<int> _sources = new();
     // Scratch of one build, kept so a label that changes its text every frame lays out without garbage.
     private readonly List<(int start, int end, float width)> _breaks = new();
     private readonly Stack<Color> _colors = new();
-    private readonly List<ShapedText> _segments = new();
+    private List<Segment> _segments = new();
+    // The previous build's stretches: the same text laid out again (at a new width) takes their glyphs unshaped.
+    private CharBuffer _lastSegmentChars = new();
+    private List<ShapedGlyph> _lastShapedGlyphs = new();
+    private List<Segment> _lastSegments = new();
+    private ITextShaper? _lastShaper;
+    private Font? _lastFont;
+
+    private readonly record struct Segment(int CharStart, int CharCount, bool Bold, int GlyphStart, int GlyphCount);
     private readonly List<int> _clusterGlyph = new();
 
     public IReadOnlyList<TextRun> Runs => _runs;
+
+    internal ReadOnlySpan<char> RunChars(int start, int length) => _runChars.Span.Slice(start, length);
+
+    internal ReadOnlySpan<ShapedGlyph> ShapedGlyphs(int start, int count) => CollectionsMarshal.AsSpan(_shapedGlyphs).Slice(start, count);
 
     public IReadOnlyList<LineInfo> Lines => _lines;
 
@@ -133,12 +172,13 @@ public sealed class TextLayout
         internal int Offset;      // index in the segment's text
     }
 
-    internal readonly struct Settings
+    internal readonly ref struct Settings
     {
-        internal Settings(string text, Font? font, int fontSize, bool bold, bool rich, bool wrap, float width, float height,
+        internal Settings(ReadOnlySpan<char> text, string? whole, Font? font, int fontSize, bool bold, bool rich, bool wrap, float width, float height,
             TextAnchor alignment, float lineSpacing, bool truncate)
         {
             Text = text;
+            Whole = whole;
             Font = font;
             FontSize = fontSize;
             Bold = bold;
@@ -151,7 +191,9 @@ public sealed class TextLayout
             Truncate = truncate;
         }
 
-        internal string Text { get; }
+        internal ReadOnlySpan<char> Text { get; }
+        // The label's string when it holds one (characters it was given have none until asked).
+        internal string? Whole { get; }
         internal Font? Font { get; }
         internal int FontSize { get; }
         internal bool Bold { get; }
@@ -170,7 +212,13 @@ public sealed class TextLayout
         _lines.Clear();
         _glyphs.Clear();
         _sources.Clear();
+        (_segments, _lastSegments) = (_lastSegments, _segments);
+        (_shapedGlyphs, _lastShapedGlyphs) = (_lastShapedGlyphs, _shapedGlyphs);
+        (_segmentChars, _lastSegmentChars) = (_lastSegmentChars, _segmentChars);
         _segments.Clear();
+        _shapedGlyphs.Clear();
+        _segmentChars.Clear();
+        _runChars.Clear();
         Width = 0f;
         Height = 0f;
         Parse(s, measurer);
@@ -178,6 +226,8 @@ public sealed class TextLayout
         {
             Shape(s, shaper);
         }
+        _lastShaper = shaper;
+        _lastFont = s.Font;
 
         float lineHeight = measurer.LineHeight(s.Font, s.FontSize) * (s.LineSpacing <= 0f ? 1f : s.LineSpacing);
         var breaks = _breaks;
@@ -212,13 +262,13 @@ public sealed class TextLayout
             };
             int startIdx = li == 0 ? 0 : start < _glyphs.Count ? _glyphs[start].Source : s.Text.Length;
             _lines.Add(new LineInfo(startIdx, y, lineHeight, width));
-            EmitRuns(s.Text, start, end, x, y);
+            EmitRuns(s, start, end, x, y);
         }
     }
 
     private void Parse(in Settings s, ITextMeasurer measurer)
     {
-        string text = s.Text;
+        ReadOnlySpan<char> text = s.Text;
         var colors = _colors;
         colors.Clear();
         int boldDepth = 0;
@@ -273,7 +323,6 @@ public sealed class TextLayout
                 continue;
             }
             int j = i;
-            _sb.Clear();
             while (j < n)
             {
                 Glyph g = _glyphs[j];
@@ -283,10 +332,22 @@ public sealed class TextLayout
                 }
                 j++;
             }
-            string segment = SegmentText(s.Text, i, j);
-            ShapedText shaped = shaper.Shape(s.Font, first.Bold, segment);
             int index = _segments.Count;
-            _segments.Add(shaped);
+            int charStart = _segmentChars.Count;
+            ReadOnlySpan<char> segment = SegmentText(s.Text, i, j);
+            int glyphStart = _shapedGlyphs.Count;
+            if (ReferenceEquals(shaper, _lastShaper) && ReferenceEquals(s.Font, _lastFont) && index < _lastSegments.Count
+                && _lastSegments[index] is var last && last.Bold == first.Bold
+                && _lastSegmentChars.Span.Slice(last.CharStart, last.CharCount).SequenceEqual(segment))
+            {
+                _shapedGlyphs.AddRange(CollectionsMarshal.AsSpan(_lastShapedGlyphs).Slice(last.GlyphStart, last.GlyphCount));
+            }
+            else
+            {
+                shaper.Shape(s.Font, first.Bold, segment, _shapedGlyphs);
+            }
+            int glyphCount = _shapedGlyphs.Count - glyphStart;
+            _segments.Add(new Segment(charStart, segment.Length, first.Bold, glyphStart, glyphCount));
             _clusterGlyph.Clear();
             int offset = 0;
             for (int k = i; k < j; k++)
@@ -303,7 +364,7 @@ public sealed class TextLayout
                 }
                 offset += g.SourceLength;
             }
-            foreach (ShapedGlyph sg in shaped.Glyphs)
+            foreach (ShapedGlyph sg in ShapedGlyphs(glyphStart, glyphCount))
             {
                 if ((uint)sg.Cluster >= (uint)_clusterGlyph.Count)
                 {
@@ -323,27 +384,28 @@ public sealed class TextLayout
         }
     }
 
-    // The characters of glyphs [start, end) as one string; the label's own string when they are all of it.
-    private string SegmentText(string text, int start, int end)
+    // The characters of glyphs [start, end), tags left out, added to the build's stretches.
+    private ReadOnlySpan<char> SegmentText(ReadOnlySpan<char> text, int start, int end)
     {
-        _sb.Clear();
+        int from = _segmentChars.Count;
         for (int k = start; k < end; k++)
         {
             Glyph g = _glyphs[k];
-            _sb.Append(text, g.Source, g.SourceLength);
+            _segmentChars.Append(text.Slice(g.Source, g.SourceLength));
         }
-        return _sb.Equals(text.AsSpan()) ? text : _sb.ToString();
+        return _segmentChars.Span[from..];
     }
 
-    private static bool TryTag(string text, int at, Stack<Color> colors, ref int boldDepth, out int length)
+    private static bool TryTag(ReadOnlySpan<char> text, int at, Stack<Color> colors, ref int boldDepth, out int length)
     {
         length = 0;
-        int close = text.IndexOf('>', at + 1);
+        int close = text[(at + 1)..].IndexOf('>');
         if (close < 0)
         {
             return false;
         }
-        ReadOnlySpan<char> tag = text.AsSpan(at + 1, close - at - 1);
+        close += at + 1;
+        ReadOnlySpan<char> tag = text.Slice(at + 1, close - at - 1);
         length = close - at + 1;
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))
         {
@@ -382,19 +444,18 @@ public sealed class TextLayout
 
     private static bool NamedColor(ReadOnlySpan<char> name, out Color c)
     {
-        c = name.ToString().ToLowerInvariant() switch
-        {
-            "white" => Color.white,
-            "black" => Color.black,
-            "red" => Color.red,
-            "green" => Color.green,
-            "blue" => Color.blue,
-            "yellow" => Color.yellow,
-            "grey" or "gray" => Color.gray,
-            "orange" => new Color(1f, 0.65f, 0f),
-            _ => new Color(-1f, 0f, 0f),
-        };
+        c = Is(name, "white") ? Color.white
+            : Is(name, "black") ? Color.black
+            : Is(name, "red") ? Color.red
+            : Is(name, "green") ? Color.green
+            : Is(name, "blue") ? Color.blue
+            : Is(name, "yellow") ? Color.yellow
+            : Is(name, "grey") || Is(name, "gray") ? Color.gray
+            : Is(name, "orange") ? new Color(1f, 0.65f, 0f)
+            : new Color(-1f, 0f, 0f);
         return c.r >= 0f;
+
+        static bool Is(ReadOnlySpan<char> name, string known) => name.Equals(known, StringComparison.OrdinalIgnoreCase);
     }
 
     private void BreakLines(in Settings s, List<(int, int, float)> breaks)
@@ -474,8 +535,9 @@ public sealed class TextLayout
         return w;
     }
 
-    private void EmitRuns(string text, int start, int end, float x, float y)
+    private void EmitRuns(in Settings s, int start, int end, float x, float y)
     {
+        ReadOnlySpan<char> text = s.Text;
         while (end > start && _glyphs[end - 1].Codepoint is ' ' or '\r')
         {
             end--;
@@ -484,7 +546,7 @@ public sealed class TextLayout
         while (i < end)
         {
             Glyph first = _glyphs[i];
-            _sb.Clear();
+            int chars = _runChars.Count;
             int sources = _sources.Count;
             float w = 0f;
             int j = i;
@@ -497,7 +559,7 @@ public sealed class TextLayout
                 }
                 if (g.Codepoint != '\r')
                 {
-                    _sb.Append(text, g.Source, g.SourceLength);
+                    _runChars.Append(text.Slice(g.Source, g.SourceLength));
                     for (int k = 0; k < g.SourceLength; k++)
                     {
                         _sources.Add(g.Source + k);
@@ -506,32 +568,35 @@ public sealed class TextLayout
                 w += g.Advance;
                 j++;
             }
-            // A run that is the whole text (plain text on one line) shares the label's string.
-            string run = _sb.Equals(text.AsSpan()) ? text : _sb.ToString();
-            if (first.Segment >= 0)
+            int length = _runChars.Count - chars;
+            // A run that is the whole text (plain text on one line) answers with the label's string.
+            string? whole = s.Whole is not null && length == text.Length && _runChars.Span.Slice(chars, length).SequenceEqual(text) ? s.Whole : null;
+            bool shaped = first.Segment >= 0;
+            int g0 = 0;
+            int g1 = 0;
+            int segmentStart = 0;
+            int from = 0;
+            if (shaped)
             {
                 // The run's glyphs are those of its characters in the shaped stretch (clusters run left to right).
-                ShapedText shaped = _segments[first.Segment];
-                int from = first.Offset;
+                Segment segment = _segments[first.Segment];
+                segmentStart = segment.GlyphStart;
+                ReadOnlySpan<ShapedGlyph> all = ShapedGlyphs(segmentStart, segment.GlyphCount);
+                from = first.Offset;
                 Glyph last = _glyphs[j - 1];
                 int to = last.Offset + last.SourceLength;
-                ShapedGlyph[] all = shaped.Glyphs;
-                int g0 = 0;
                 while (g0 < all.Length && all[g0].Cluster < from)
                 {
                     g0++;
                 }
-                int g1 = g0;
+                g1 = g0;
                 while (g1 < all.Length && all[g1].Cluster < to)
                 {
                     g1++;
                 }
-                _runs.Add(new TextRun(run, x, y, w, first.HasColor, first.Color, first.Bold, shaped, g0, g1 - g0, sources, from));
             }
-            else
-            {
-                _runs.Add(new TextRun(run, x, y, w, first.HasColor, first.Color, first.Bold, null, 0, 0, sources));
-            }
+            _runs.Add(new TextRun(this, whole, chars, length, x, y, w, first.HasColor, first.Color, first.Bold, shaped,
+                segmentStart + g0, g1 - g0, sources, from));
             x += w;
             i = j;
         }
@@ -549,4 +614,26 @@ public sealed class TextLayout
     private static bool IsClosingPunctuation(int cp) =>
         cp is '，' or '。' or '、' or '！' or '？' or '：' or '；' or '」' or '』' or '）' or '】' or '》' or '〉' or 'ー'
             or ',' or '.' or '!' or '?' or ':' or ';' or ')';
+}
+
+/// <summary>A growable run of characters, kept and refilled.</summary>
+internal sealed class CharBuffer
+{
+    private char[] _chars = new char[64];
+
+    internal int Count { get; private set; }
+
+    internal ReadOnlySpan<char> Span => _chars.AsSpan(0, Count);
+
+    internal void Clear() => Count = 0;
+
+    internal void Append(ReadOnlySpan<char> chars)
+    {
+        if (Count + chars.Length > _chars.Length)
+        {
+            Array.Resize(ref _chars, Math.Max(Count + chars.Length, _chars.Length * 2));
+        }
+        chars.CopyTo(_chars.AsSpan(Count));
+        Count += chars.Length;
+    }
 }

@@ -54,6 +54,12 @@ public interface ITextShaper
     /// <summary>The same text, font and weight give the same instance back while it is cached.</summary>
     ShapedText Shape(Font? font, bool bold, string text);
 
+    /// <summary>
+    /// Appends the glyphs of <paramref name="text"/> to <paramref name="glyphs"/>, clusters counted from the span's
+    /// start; nothing is kept, so a text met once costs nothing beyond the list's growth.
+    /// </summary>
+    void Shape(Font? font, bool bold, ReadOnlySpan<char> text, List<ShapedGlyph> glyphs);
+
     /// <summary>The font file a glyph's <see cref="ShapedGlyph.Face"/> names, so a renderer rasterises from the same file.</summary>
     string FacePath(int face);
 

@@ -219,11 +219,11 @@ public class UIBlockTop : UIView
         if (isScore)
         {
             if (HistoryScore != null)
-                HistoryScore.text = NumberText.Of(score);
+                HistoryScore.SetNumber(score);
         }
         else if (textScore != null)
         {
-            _ = int.TryParse(textScore.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown);
+            _ = int.TryParse(textScore.Chars, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown);
             countTween?.Kill();
             countTween = null;
             if (!DataManager.isReplay)
@@ -237,7 +237,7 @@ public class UIBlockTop : UIView
             }
             else
             {
-                textScore.text = NumberText.Of(score);
+                textScore.SetNumber(score);
             }
             IsNew = false;
         }
@@ -254,7 +254,7 @@ public class UIBlockTop : UIView
             dm.HistoryScoreTemp = dm.GetHistoryScore();
         }
         if (HistoryScore != null)
-            HistoryScore.text = NumberText.Of(dm.GetHistoryScore());
+            HistoryScore.SetNumber(dm.GetHistoryScore());
     }
 
     // The bar's own nod to a new best: the crown by the best score lifts and glows.
@@ -288,8 +288,11 @@ public class UIBlockTop : UIView
 
     private void SetDailyText(int value)
     {
-        if (textDaliyScore != null)
-            textDaliyScore.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", value.ToString("F0", CultureInfo.InvariantCulture), DailyTarget);
+        if (textDaliyScore == null)
+            return;
+        Span<char> shown = stackalloc char[24];
+        _ = shown.TryWrite(CultureInfo.InvariantCulture, $"{value}/{DailyTarget}", out int count);
+        textDaliyScore.SetChars(shown[..count]);
     }
 
     private IEnumerator GameDailyOver()

@@ -61,7 +61,7 @@ public class UISettlement : UIView
         OverlayKit.PlaySound("GameEnd");
         // The whole number, not its float form: a float writes 10^7 and more as "1E+07".
         if (ScoreText != null)
-            ScoreText.text = (Data?.SingleBlockData.Socre ?? 0).ToString(CultureInfo.InvariantCulture);
+            ScoreText.SetNumber(Data?.SingleBlockData.Socre ?? 0);
         if (QVPlayerPrefs.GetBool(PrefsKey.Player_History, false))
         {
             QVPlayerPrefs.SetBool(PrefsKey.Player_History, false);

@@ -17,11 +17,14 @@ public partial class DataManager
     /// Counts <paramref name="text"/> from <paramref name="startNum"/> to <paramref name="endNum"/> in whole numbers;
     /// at the end it shows the saved classic score when <paramref name="freshTureScore"/> is set, else the end value.
     /// </summary>
-    // As "F0" formats it: rounded half away from zero; whole numbers come from the shared number texts.
-    private static string Whole(float v)
+    // As "F0" formats it: rounded half away from zero; whole numbers are written as digits, without a string.
+    private static void ShowWhole(Label label, float v)
     {
         double r = Math.Round((double)v, MidpointRounding.AwayFromZero);
-        return r is >= 0 and < NumberText.Cached ? NumberText.Of((int)r) : v.ToString("F0", CultureInfo.InvariantCulture);
+        if (r is >= 0 and < NumberText.Cached)
+            label.SetNumber((int)r);
+        else
+            label.text = v.ToString("F0", CultureInfo.InvariantCulture);
     }
 
     public Tween NumberChange(float startNum, float endNum, float time, Label text, bool freshTureScore)
@@ -53,8 +56,14 @@ public partial class DataManager
         {
             this.owner = owner;
             this.text = text;
-            Step = v => this.text.text = Whole(v);
-            Done = () => this.text.text = fresh ? NumberText.Of(this.owner.SingleBlockData.Socre) : Whole(end);
+            Step = v => ShowWhole(this.text, v);
+            Done = () =>
+            {
+                if (fresh)
+                    this.text.SetNumber(this.owner.SingleBlockData.Socre);
+                else
+                    ShowWhole(this.text, end);
+            };
         }
     }
 }

@@ -153,7 +153,7 @@ public sealed class UIBlockTop_Tetris : UIView
     private void ShowScore(int s)
     {
         if (textScore is not null)
-            textScore.text = NumberText.Of(s);
+            textScore.SetNumber(s);
     }
 
     private void OnScore(int score)
@@ -173,7 +173,7 @@ public sealed class UIBlockTop_Tetris : UIView
     private void OnBest(int best)
     {
         if (HistoryScore is not null)
-            HistoryScore.text = NumberText.Of(best);
+            HistoryScore.SetNumber(best);
     }
 
     /// <summary>The number shown at a fraction of the count.</summary>
@@ -246,7 +246,7 @@ public sealed class UITetrisSettlement : UIView
         base.Active();
         AudioManager.Instance.PlaySound("GameEnd");
         if (ScoreText is not null)
-            ScoreText.text = NumberText.Of(TetrisDataManager.Instance.TetrisScoreData.score);
+            ScoreText.SetNumber(TetrisDataManager.Instance.TetrisScoreData.score);
         todayParticle?.SetActive(true);
         for (int i = 0; i < bgs.Count; i++)
             bgs[i].gameObject.SetActive(i == animIndex);

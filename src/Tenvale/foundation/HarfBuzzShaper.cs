@@ -12,7 +12,8 @@ namespace Tenvale;
 /// Shapes labels with HarfBuzz over the shipped font chains: each run goes to the first font of the chain that
 /// covers it, takes its script from its letters and its direction from the block they belong to. Right-to-left
 /// words arrive in display order (the game's right-to-left step lays them out), so each is turned back to
-/// reading order for HarfBuzz, whose output comes left to right again. Results are cached per text.
+/// reading order for HarfBuzz, whose output comes left to right again. Whole texts are cached; a span is shaped into
+/// the caller's list each time, so a label whose text keeps changing shapes without garbage.
 /// </summary>
 public sealed class HarfBuzzShaper : ITextShaper, IDisposable
 {
@@ -29,6 +30,8 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
     private readonly List<ShapedGlyph> _out = [];
     private readonly List<int> _clusters = [];
     private readonly List<int> _visual = [];
+    // A right-to-left run turned back to reading order.
+    private char[] _logical = new char[256];
 
     private static HarfBuzzShaper? s_shared;
 
@@ -54,6 +57,26 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
         }
         ShapeCount++;
         _out.Clear();
+        ShapeChain(chain, text, _out);
+        var shaped = new ShapedText(text, [.. _out]);
+        if (_cache.Count >= MaxCached)
+        {
+            _cache.Clear();
+        }
+        _cache[(chain, text)] = shaped;
+        return shaped;
+    }
+
+    public void Shape(Engine.Font? font, bool bold, ReadOnlySpan<char> text, List<ShapedGlyph> glyphs)
+    {
+        ArgumentNullException.ThrowIfNull(glyphs);
+        ShapeCount++;
+        ShapeChain(ChainFor(font, bold), text, glyphs);
+    }
+
+    private void ShapeChain(int[] chain, ReadOnlySpan<char> text, List<ShapedGlyph> output)
+    {
+        var first = output.Count;
         var i = 0;
         while (i < text.Length)
         {
@@ -71,26 +94,24 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
                 }
                 j += CharLength(text, j);
             }
-            ShapeRun(text, i, j - i, face, rtl);
+            ShapeRun(text, i, j - i, face, rtl, output, first);
             i = j;
         }
-        var shaped = new ShapedText(text, [.. _out]);
-        if (_cache.Count >= MaxCached)
-        {
-            _cache.Clear();
-        }
-        _cache[(chain, text)] = shaped;
-        return shaped;
     }
 
-    private void ShapeRun(string text, int start, int length, int face, bool rtl)
+    // Appends the run's glyphs to output, whose glyphs of this text start at first.
+    private void ShapeRun(ReadOnlySpan<char> text, int start, int length, int face, bool rtl, List<ShapedGlyph> output, int first)
     {
         var (_, _, hbFont, perEm, _) = _faces[face];
         _buffer.ClearContents();
         if (rtl)
         {
             // Display order holds each letter with its marks after it; reading order is those units reversed.
-            Span<char> logical = length <= 256 ? stackalloc char[length] : new char[length];
+            if (_logical.Length < length)
+            {
+                _logical = new char[Math.Max(length, _logical.Length * 2)];
+            }
+            var logical = _logical.AsSpan(0, length);
             _visual.Clear();
             var end = start + length;
             var k = 0;
@@ -164,18 +185,18 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
                 else
                 {
                     // A consonant after a virama belongs to the same conjunct, drawn as a half form or not.
-                    cluster = original > start && IsVirama(text[original - 1]) && _out.Count > 0 ? _out[^1].Cluster : original;
+                    cluster = original > start && IsVirama(text[original - 1]) && output.Count > first ? output[^1].Cluster : original;
                     lastOriginal = original;
                     lastMapped = cluster;
                 }
             }
             var p = positions[g];
-            _out.Add(new ShapedGlyph(face, (int)infos[g].Codepoint, cluster, p.XAdvance / perEm, p.XOffset / perEm, p.YOffset / perEm));
+            output.Add(new ShapedGlyph(face, (int)infos[g].Codepoint, cluster, p.XAdvance / perEm, p.XOffset / perEm, p.YOffset / perEm));
         }
     }
 
     // The chain's first face that has the character; marks and joiners stay with the face of what they follow.
-    private int FaceAt(int[] chain, string text, int at, int current)
+    private int FaceAt(int[] chain, ReadOnlySpan<char> text, int at, int current)
     {
         if (current >= 0 && Sticks(text, at))
         {
@@ -203,11 +224,11 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
     private static bool IsVirama(char c) =>
         c is '\u094D' or '\u09CD' or '\u0A4D' or '\u0ACD' or '\u0B4D' or '\u0BCD' or '\u0C4D' or '\u0CCD' or '\u0D4D';
 
-    private static int CharLength(string text, int at) =>
+    private static int CharLength(ReadOnlySpan<char> text, int at) =>
         char.IsHighSurrogate(text[at]) && at + 1 < text.Length && char.IsLowSurrogate(text[at + 1]) ? 2 : 1;
 
     // Marks, joiners and variation selectors belong to the character before them.
-    private static bool Sticks(string text, int at)
+    private static bool Sticks(ReadOnlySpan<char> text, int at)
     {
         var c = text[at];
         if (c is '\u200C' or '\u200D' or >= '\uFE00' and <= '\uFE0F')

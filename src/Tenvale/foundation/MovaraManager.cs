@@ -30,7 +30,7 @@ public static class MovaraManager
             return null;
         var l = label;
         double span = (double)newValue - oldValue;
-        return Tweens.Float(0f, 1f, DigitalDuration, p => l.text = ((long)Math.Floor(oldValue + (span * p))).ToString(System.Globalization.CultureInfo.InvariantCulture))
+        return Tweens.Float(0f, 1f, DigitalDuration, p => l.SetNumber((long)Math.Floor(oldValue + (span * p))))
             .For(l);
     }
 }

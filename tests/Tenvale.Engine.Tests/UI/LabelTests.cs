@@ -79,4 +79,31 @@ public sealed class LabelTests : IDisposable
         Assert.Single(l.Lines);
         Assert.Equal(5.2f, l.preferredWidth, 3);
     }
+
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(7L)]
+    [InlineData(-42L)]
+    [InlineData(1234567L)]
+    [InlineData(long.MinValue)]
+    public void A_number_shows_and_reads_as_its_invariant_text(long value)
+    {
+        string expected = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Label byString = Make(expected, 30f);
+        Label byNumber = Make("old", 30f);
+        byNumber.Reveal(1, 0, 0);
+        byNumber.SetNumber(value);
+
+        Assert.False(byNumber.IsPartlyRevealed);
+        Assert.Equal(expected, byNumber.text);
+        Assert.Equal(byString.Lines.Select(x => x.startCharIdx), byNumber.Lines.Select(x => x.startCharIdx));
+        Assert.Equal(byString.Layout.Runs.Select(r => (r.Text, r.X, r.Y)), byNumber.Layout.Runs.Select(r => (r.Text, r.X, r.Y)));
+        // A copy shows the number too, and setting the same text again keeps the label as it is.
+        Label copy = Object.Instantiate(byNumber.gameObject, _host.Canvas.transform).GetComponent<Label>()!;
+        byNumber.SetNumber(value + 1);
+        Assert.Equal(expected, copy.text);
+        copy.Reveal(0, 0, 0);
+        copy.text = expected;
+        Assert.True(copy.IsPartlyRevealed);
+    }
 }

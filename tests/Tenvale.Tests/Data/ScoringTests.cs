@@ -184,6 +184,30 @@ public sealed class ScoringTests : IDisposable
     }
 
     [Fact]
+    public void The_score_counting_through_numbers_never_shown_allocates_nothing_per_frame()
+    {
+        TextMeasurement.Shaper = HarfBuzzShaper.Shared;
+        var label = UIBuild.Label("Score", h.Host.Canvas.transform, new Vector2(400f, 100f), "0", 60, TextAnchor.MiddleCenter);
+        dm.NumberChange(100_000, 300_000, 0.5f, label, freshTureScore: false);
+        Frames(40);
+        dm.NumberChange(500_000, 900_000, 0.5f, label, freshTureScore: false);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("900000", label.text);
+
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                h.Host.Step();
+                h.Host.Render();
+            }
+        }
+    }
+
+    [Fact]
     public void The_bar_fills_to_its_end_value()
     {
         var bar = new GameObject("Bar").AddComponent<Image>();

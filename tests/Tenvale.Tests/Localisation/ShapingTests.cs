@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tenvale.Engine;
 
 namespace Tenvale.Tests.Localisation;
@@ -137,5 +138,69 @@ public sealed class ShapingTests : IDisposable
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(shaped, shaper.ShapeCount);
+    }
+
+    [Fact]
+    public void A_label_laid_out_again_draws_what_a_new_label_draws()
+    {
+        using var host = HeadlessHost.Create();
+        TextMeasurement.Shaper = shaper;
+        const string text = "<b>नया</b> सर्वश्रेष्ठ स्कोर क्षत्रिय स्थिति";
+        const string plain = "नया सर्वश्रेष्ठ स्कोर";
+        var label = UIBuild.Label("label", host.Canvas.transform, new Vector2(400f, 400f), text, 30, TextAnchor.UpperLeft);
+        Assert.Single(label.Lines);
+
+        label.transform.sizeDelta = new Vector2(120f, 400f);
+        Assert.Equal(Drawn(Fresh(text, FontStyle.Normal)), Drawn(label));
+        // The same letters in the other weight are shaped again.
+        label.text = plain;
+        label.ForceLayout();
+        label.fontStyle = FontStyle.Bold;
+        Assert.Equal(Drawn(Fresh(plain, FontStyle.Bold)), Drawn(label));
+
+        Label Fresh(string shown, FontStyle style)
+        {
+            var fresh = UIBuild.Label("fresh", host.Canvas.transform, new Vector2(120f, 400f), shown, 30, TextAnchor.UpperLeft);
+            fresh.fontStyle = style;
+            return fresh;
+        }
+
+        static List<string> Drawn(Label l) => l.Layout.Runs
+            .Select(r => $"{r.Text}@{r.X:0.###},{r.Y:0.###}:" + string.Join(" ", r.Glyphs.ToArray().Select(g => $"{g.Face}/{g.GlyphId}/{g.Cluster}/{g.Advance:0.####}")))
+            .ToList();
+    }
+
+    public static TheoryData<string, float> ChangingTexts => new()
+    {
+        { "Score {0}", 400f },
+        { "<color=#FFD700>नया सर्वश्रेष्ठ</color> <b>{0}</b> स्कोर क्षत्रिय", 120f },
+        { ArabicTextTools.FixUnwrapped("لا توجد مساحة") + " {0}", 400f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangingTexts))]
+    public void A_label_given_a_new_text_every_frame_lays_out_and_renders_without_allocating(string pattern, float width)
+    {
+        using var host = HeadlessHost.Create();
+        TextMeasurement.Shaper = shaper;
+        var label = UIBuild.Label("label", host.Canvas.transform, new Vector2(width, 400f), "", 30, TextAnchor.MiddleCenter);
+        // Texts never shown before, made before the measured frames (the caller's strings are not the layout's cost).
+        var texts = Enumerable.Range(0, 90).Select(i => string.Format(CultureInfo.InvariantCulture, pattern, 1000 + i)).ToArray();
+        for (var i = 0; i < 30; i++)
+        {
+            label.text = texts[i];
+            host.Step();
+            host.Render();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 30; i < texts.Length; i++)
+        {
+            label.text = texts[i];
+            host.Step();
+            host.Render();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(texts[^1], label.text);
+        Assert.NotEmpty(label.Layout.Runs[0].Glyphs.ToArray());
     }
 }
