@@ -180,12 +180,38 @@ internal sealed class Player
 
     private void Act()
     {
+        // A first start in a region that asks shows the consent form over the game, and takes every press until it is
+        // answered; now and then the player refuses.
+        if (GameObject.Find(ConsentTemplates.ConsentDialogName) is { } consent)
+        {
+            Step(rng.Next(5, 30));
+            Tap(consent.transform.Find(rng.NextDouble() < 0.9 ? "Card/BtnConsent" : "Card/BtnRefuse"));
+            return;
+        }
         var ui = UIManager.Instance!;
+        // The rate prompt comes over any screen, the revive offer included; the player closes it.
+        if (ui.IsShowing<UIRate>())
+        {
+            Step(rng.Next(5, 30));
+            var rate = ui.GetUIView<UIRate>()!;
+            Tap(rate.firestar is { } f && f.gameObject.activeInHierarchy ? rate.firestar_close
+                : rate.feedback is { } b && b.gameObject.activeInHierarchy ? rate.feedback_close : rate.tip_btn);
+            Step(5);
+            return;
+        }
         if (ui.IsShowing<UICongratulation>())
         {
             Step(rng.Next(10, 40));
             var popup = ui.GetUIView<UICongratulation>()!;
             Tap(rng.NextDouble() < 0.8 ? popup.playBtn : popup.closeBtn);
+            return;
+        }
+        // The settlement opens over the revive offer it follows.
+        if (ui.IsShowing<UISettlement>())
+        {
+            Step(20);
+            Tap(ui.GetUIView<UISettlement>()!.BtnPlay);
+            Step(10);
             return;
         }
         if (ui.IsShowing<UIContinue>())
@@ -194,13 +220,6 @@ internal sealed class Player
             var revive = ui.GetUIView<UIContinue>()!;
             Tap(rng.NextDouble() < 0.7 ? revive.btnYes : revive.btnNo);
             Step(5);
-            return;
-        }
-        if (ui.IsShowing<UISettlement>())
-        {
-            Step(20);
-            Tap(ui.GetUIView<UISettlement>()!.BtnPlay);
-            Step(10);
             return;
         }
         var panel = Panel;
@@ -261,8 +280,23 @@ internal sealed class Player
         }
         var (p, mx, my) = moves[rng.Next(moves.Count)];
         var anchor = p.blockVec[0];
+        var before = Cells();
         DragTo(p, mx + anchor.x, my + anchor.y);
+        // Each drop says whether it landed, so a script whose drags stop landing shows it instead of checking only
+        // restores.
+        log.WriteLine("drop " + (Landed(before) ? "1" : "0"));
         Step(rng.Next(1, 20));
+    }
+
+    private bool Landed(bool[] before) => !before.AsSpan().SequenceEqual(Cells());
+
+    private bool[] Cells()
+    {
+        var model = Panel.BlockPBoard!.blockPuzzle;
+        var cells = new bool[81];
+        for (int i = 0; i < 81; i++)
+            cells[i] = model[i / 9, i % 9] != 0;
+        return cells;
     }
 
     private bool Fits(Block piece, int x, int y)
@@ -340,11 +374,25 @@ internal sealed class Player
             return;
         }
         var at = HeadlessPointer.CenterOf(target.transform);
+        NoteCover(target.transform, at);
         host.Pointer.Press(at);
         Step();
         host.Pointer.Release(at);
         Step();
     }
+
+    private readonly List<RaycastResult> hits = [];
+
+    // Something over the target takes the press: the log names it, so the cause of presses that do nothing is seen.
+    private void NoteCover(RectTransform target, Vector2 at)
+    {
+        EventSystem.current.RaycastAll(new PointerEventData { position = Canvas.CanvasToScreen(at) }, hits);
+        var top = hits.Count > 0 ? hits[0].gameObject : null;
+        if (top != null && !top.transform.IsChildOf(target) && !target.IsChildOf(top.transform))
+            log.WriteLine("covered " + PathOf(top.transform) + " over " + PathOf(target));
+    }
+
+    private static string PathOf(RectTransform? t) => t == null ? "" : PathOf(t.parent) + "/" + t.name;
 
     private Vector2 CellCentre(int x, int y)
         => Canvas.ScreenToCanvas(RectTransTools.RectTransformToScreenSpace(Panel.BlockPMono!.BPGrid[y, x].transform).center);
@@ -356,6 +404,7 @@ internal sealed class Player
     private void DragTo(Block piece, int x, int y)
     {
         var start = HeadlessPointer.CenterOf(piece.transform);
+        NoteCover(piece.transform, start);
         host.Pointer.Press(start);
         Step();
         var mid = CellCentre(4, 4);
@@ -378,6 +427,7 @@ internal sealed class Player
     {
         var start = HeadlessPointer.CenterOf(piece.transform);
         var hold = HeadlessPointer.CenterOf(Panel.transPanel[3]);
+        NoteCover(piece.transform, start);
         host.Pointer.Press(start);
         Step();
         for (int i = 1; i <= 8; i++)
@@ -450,8 +500,18 @@ internal static class Checker
             }
         }
         Console.WriteLine($"kills: {kills}, restarts checked: {restarts}, violations: {violations}");
-        Console.WriteLine($"played: {Coverage(lines)}");
-        return violations == 0 && restarts > 0 ? 0 : 1;
+        var (played, scored) = Coverage(lines);
+        Console.WriteLine($"played: {played}");
+        int drags = lines.Count(l => l.StartsWith("drop ", StringComparison.Ordinal));
+        int landed = lines.Count(l => l == "drop 1");
+        Console.WriteLine($"drags: {drags}, landed: {landed}");
+        foreach (var cover in lines.Where(l => l.StartsWith("covered ", StringComparison.Ordinal)).GroupBy(l => l).OrderByDescending(g => g.Count()).Take(5))
+            Console.WriteLine($"    {cover.Count()}x {cover.Key}");
+        // Restores alone prove little: a run whose script never scored did not test what a kill does to play.
+        bool playedEnough = scored > 0 || kills == 0;
+        if (!playedEnough)
+            Console.WriteLine("the script scored no drop: its kills fell on restores only");
+        return violations == 0 && restarts > 0 && playedEnough ? 0 : 1;
 
         void Shown(string state)
         {
@@ -462,9 +522,9 @@ internal static class Checker
     }
 
     // What the script did over all runs, from the shown states: how much of the game the kills fell among.
-    private static string Coverage(string[] lines)
+    private static (string Text, int Scored) Coverage(string[] lines)
     {
-        int drops = 0, boxes = 0, resets = 0, rotations = 0, revives = 0, overs = 0;
+        int drops = 0, boxes = 0, resets = 0, rotations = 0, revives = 0, overs = 0, holds = 0;
         string[]? last = null;
         foreach (var raw in lines)
         {
@@ -486,10 +546,12 @@ internal static class Checker
                     revives++;
                 if (f[7] == "1" && last[7] == "0")
                     overs++;
+                if (last[12] == "-" && f[12] != "-")
+                    holds++;
             }
             last = f;
         }
-        return $"{drops} scored drops, {boxes} boxes taken, {resets} resets, {rotations} rotate payments, {revives} revives, {overs} game overs";
+        return ($"{drops} scored drops, {holds} pieces held, {boxes} boxes taken, {resets} resets, {rotations} rotate payments, {revives} revives, {overs} game overs", drops);
     }
 
     private static int Best(string state) => int.Parse(state.Split(' ')[1], CultureInfo.InvariantCulture);
