@@ -280,11 +280,18 @@ internal sealed class Player
         }
         var (p, mx, my) = moves[rng.Next(moves.Count)];
         var anchor = p.blockVec[0];
+        // While an animation's blocker lies over the tray a press does nothing: wait for it to go.
+        if (Covered(p.transform, HeadlessPointer.CenterOf(p.transform)))
+        {
+            Step(5);
+            return;
+        }
         var before = Cells();
+        int scoreBefore = gm.Datamanager!.GetScore();
         DragTo(p, mx + anchor.x, my + anchor.y);
-        // Each drop says whether it landed, so a script whose drags stop landing shows it instead of checking only
-        // restores.
-        log.WriteLine("drop " + (Landed(before) ? "1" : "0"));
+        // Each drop says whether it landed (a drop that completes only its own cells leaves the board as it was, but
+        // scores), so a script whose drags stop landing shows it instead of checking only restores.
+        log.WriteLine("drop " + (Landed(before) || gm.Datamanager!.GetScore() != scoreBefore ? "1" : "0"));
         Step(rng.Next(1, 20));
     }
 
@@ -374,7 +381,12 @@ internal sealed class Player
             return;
         }
         var at = HeadlessPointer.CenterOf(target.transform);
-        NoteCover(target.transform, at);
+        // A press on what covers the target would be a press on that instead.
+        if (Covered(target.transform, at))
+        {
+            Step(5);
+            return;
+        }
         host.Pointer.Press(at);
         Step();
         host.Pointer.Release(at);
@@ -384,12 +396,14 @@ internal sealed class Player
     private readonly List<RaycastResult> hits = [];
 
     // Something over the target takes the press: the log names it, so the cause of presses that do nothing is seen.
-    private void NoteCover(RectTransform target, Vector2 at)
+    private bool Covered(RectTransform target, Vector2 at)
     {
         EventSystem.current.RaycastAll(new PointerEventData { position = Canvas.CanvasToScreen(at) }, hits);
         var top = hits.Count > 0 ? hits[0].gameObject : null;
-        if (top != null && !top.transform.IsChildOf(target) && !target.IsChildOf(top.transform))
-            log.WriteLine("covered " + PathOf(top.transform) + " over " + PathOf(target));
+        if (top == null || top.transform.IsChildOf(target) || target.IsChildOf(top.transform))
+            return false;
+        log.WriteLine("covered " + PathOf(top.transform) + " over " + PathOf(target));
+        return true;
     }
 
     private static string PathOf(RectTransform? t) => t == null ? "" : PathOf(t.parent) + "/" + t.name;
@@ -404,7 +418,6 @@ internal sealed class Player
     private void DragTo(Block piece, int x, int y)
     {
         var start = HeadlessPointer.CenterOf(piece.transform);
-        NoteCover(piece.transform, start);
         host.Pointer.Press(start);
         Step();
         var mid = CellCentre(4, 4);
@@ -427,7 +440,11 @@ internal sealed class Player
     {
         var start = HeadlessPointer.CenterOf(piece.transform);
         var hold = HeadlessPointer.CenterOf(Panel.transPanel[3]);
-        NoteCover(piece.transform, start);
+        if (Covered(piece.transform, start))
+        {
+            Step(5);
+            return;
+        }
         host.Pointer.Press(start);
         Step();
         for (int i = 1; i <= 8; i++)
@@ -524,7 +541,7 @@ internal static class Checker
     // What the script did over all runs, from the shown states: how much of the game the kills fell among.
     private static (string Text, int Scored) Coverage(string[] lines)
     {
-        int drops = 0, boxes = 0, resets = 0, rotations = 0, revives = 0, overs = 0, holds = 0;
+        int drops = 0, boxes = 0, resets = 0, rotations = 0, revives = 0, overs = 0, holds = 0, coinPaid = 0;
         string[]? last = null;
         foreach (var raw in lines)
         {
@@ -538,6 +555,8 @@ internal static class Checker
                     drops++;
                 if (int.Parse(f[6], CultureInfo.InvariantCulture) > int.Parse(last[6], CultureInfo.InvariantCulture))
                     boxes++;
+                if (int.Parse(f[2], CultureInfo.InvariantCulture) < int.Parse(last[2], CultureInfo.InvariantCulture))
+                    coinPaid++;
                 if (int.Parse(f[3], CultureInfo.InvariantCulture) < int.Parse(last[3], CultureInfo.InvariantCulture))
                     resets++;
                 if (int.Parse(f[4], CultureInfo.InvariantCulture) < int.Parse(last[4], CultureInfo.InvariantCulture))
@@ -551,7 +570,7 @@ internal static class Checker
             }
             last = f;
         }
-        return ($"{drops} scored drops, {holds} pieces held, {boxes} boxes taken, {resets} resets, {rotations} rotate payments, {revives} revives, {overs} game overs", drops);
+        return ($"{drops} scored drops, {holds} pieces held, {boxes} boxes taken, {resets} resets, {rotations} rotate payments, {coinPaid} props bought with coins, {revives} revives, {overs} game overs", drops);
     }
 
     private static int Best(string state) => int.Parse(state.Split(' ')[1], CultureInfo.InvariantCulture);
