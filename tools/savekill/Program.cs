@@ -477,6 +477,7 @@ internal static class Checker
         int bestShown = 0;
         var since = new List<string>();
         bool seenRun = false;
+        string? previous = null;
         foreach (var raw in lines)
         {
             int space = raw.IndexOf(' ');
@@ -490,6 +491,7 @@ internal static class Checker
                     if (seenRun)
                         kills++;
                     seenRun = true;
+                    previous = null;
                     break;
                 case "commit":
                     since.Add(state);
@@ -512,6 +514,15 @@ internal static class Checker
                     Shown(state);
                     break;
                 case "shown":
+                    // Coins and props come only with a reward box, marked taken in the same frame: a gain without
+                    // its mark is a box paid again (or a payment from nowhere), even when the restore before it was
+                    // right.
+                    if (previous is not null && Gained(previous, state) && Boxes(state) <= Boxes(previous))
+                    {
+                        violations++;
+                        Console.WriteLine($"paid without a box: {previous}");
+                        Console.WriteLine($"    then {state}");
+                    }
                     Shown(state);
                     break;
             }
@@ -532,6 +543,7 @@ internal static class Checker
 
         void Shown(string state)
         {
+            previous = state;
             since.Clear();
             since.Add(state);
             bestShown = Math.Max(bestShown, Best(state));
@@ -573,5 +585,12 @@ internal static class Checker
         return ($"{drops} scored drops, {holds} pieces held, {boxes} boxes taken, {resets} resets, {rotations} rotate payments, {coinPaid} props bought with coins, {revives} revives, {overs} game overs", drops);
     }
 
-    private static int Best(string state) => int.Parse(state.Split(' ')[1], CultureInfo.InvariantCulture);
+    private static int Best(string state) => Field(state, 1);
+
+    private static int Boxes(string state) => Field(state, 6);
+
+    private static bool Gained(string before, string after)
+        => Field(after, 2) > Field(before, 2) || Field(after, 3) > Field(before, 3) || Field(after, 4) > Field(before, 4);
+
+    private static int Field(string state, int i) => int.Parse(state.Split(' ')[i], CultureInfo.InvariantCulture);
 }

@@ -20,9 +20,11 @@ if [[ $mode == store ]]; then
         kill -9 "$pid"
         wait "$pid" 2>/dev/null
         last=$(tail -n 1 "$dir/out.txt")
+        # Killed before it printed a save: it found what the round before left, and may have saved one more.
+        expect=${last:-${loaded:-}}
         result=$("$bin" check "$dir") || bad=$((bad + 1))
         loaded=$(sed -E 's/^loaded step=([0-9]+).*/\1/' <<<"$result")
-        if [[ -n "$last" && "$loaded" != "$last" && "$loaded" != "$((last + 1))" ]]; then
+        if [[ -n "$expect" && "$loaded" != "$expect" && "$loaded" != "$((expect + 1))" ]]; then
             bad=$((bad + 1))
             result="$result NOT the last or the next save"
         fi
