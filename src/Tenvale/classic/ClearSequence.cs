@@ -395,14 +395,18 @@ public partial class MainGamePanel
         {
             int n = info.ClearCount;
             int s = info.Streak;
-            string score = Numbered("+", info.Bonus);
+            // The bonus is drawn at random, so its "+n" is written as characters, not kept as a text per value.
+            Span<char> score = stackalloc char[12];
+            score[0] = '+';
+            info.Bonus.TryFormat(score[1..], out int digits, default, CultureInfo.InvariantCulture);
+            score = score[..(digits + 1)];
             if (n == 1 && s == 1)
             {
                 PlaySound(panel.IsDaily ? AudioManager.iceClear : AudioManager.singleClear);
                 var single = FindLabel("Combo/SingleScore");
                 if (single != null)
                 {
-                    single.text = score;
+                    single.SetChars(score);
                     if (BlockData.GetNumFont(Math.Clamp(info.Color, 0, BlockData.blockColorNum - 1)) is { } font)
                         single.font = font;
                 }
@@ -690,6 +694,13 @@ public partial class MainGamePanel
             var l = FindLabel(path);
             if (l != null)
                 l.text = text;
+        }
+
+        private void SetLabel(string path, ReadOnlySpan<char> text)
+        {
+            var l = FindLabel(path);
+            if (l != null)
+                l.SetChars(text);
         }
     }
 }
