@@ -229,14 +229,11 @@ public class UIBlockTop : UIView
         isWaittingUpdateScore = Math.Max(0, isWaittingUpdateScore - 1);
     }
 
-    // The wait written out as its two steps, so it can be replayed.
-    private sealed class ScoreWait(UIBlockTop top) : IEnumerator
+    // The wait as replayable steps.
+    private sealed class ScoreWait(UIBlockTop top) : RoutineSteps
     {
         private int score;
         private bool isMove;
-        private int state;
-
-        public object? Current { get; private set; }
 
         public ScoreWait With(int s, bool move)
         {
@@ -246,7 +243,7 @@ public class UIBlockTop : UIView
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (state)
             {
@@ -264,12 +261,6 @@ public class UIBlockTop : UIView
                 default:
                     return false;
             }
-        }
-
-        public void Reset()
-        {
-            state = 0;
-            Current = null;
         }
     }
 
