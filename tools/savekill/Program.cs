@@ -152,7 +152,7 @@ internal sealed class Player
 
     private MainGamePanel Panel => gm.MainGamePanel!;
 
-    /// <summary>score best coins resets rotations revives boxes over board tray, one line.</summary>
+    /// <summary>score best coins resets rotations revives boxes over board tray videos, one line.</summary>
     private string Look()
     {
         var dm = gm.Datamanager!;
@@ -175,6 +175,8 @@ internal sealed class Player
             else
                 sb.Append(CultureInfo.InvariantCulture, $"{g.id}/{g.color}/{(TurnFree.Contains(g.id) ? 0 : g.angle)}");
         }
+        // Today's store videos: each pays coins, with its count in the same write.
+        sb.Append(CultureInfo.InvariantCulture, $" {items.coinADNum + items.roteADNum + items.resetADNum}");
         return sb.ToString();
     }
 
@@ -196,6 +198,20 @@ internal sealed class Player
             var rate = ui.GetUIView<UIRate>()!;
             Tap(rate.firestar is { } f && f.gameObject.activeInHierarchy ? rate.firestar_close
                 : rate.feedback is { } b && b.gameObject.activeInHierarchy ? rate.feedback_close : rate.tip_btn);
+            Step(5);
+            return;
+        }
+        // The store opens when a prop is asked for with none left and too few coins: the player buys with coins,
+        // watches a video for coins, or closes it.
+        if (ui.IsShowing<UIStore>())
+        {
+            Step(rng.Next(5, 20));
+            var store = ui.GetUIView<UIStore>()!;
+            double s = rng.NextDouble();
+            if (store.ADPanel is { } ad && ad.gameObject.activeInHierarchy)
+                Tap(s < 0.6 && store.VideoCount(UIStore.getadType) < UIStore.VideosPerDay ? store.ADPlay : store.ADBtnClose);
+            else
+                Tap(s < 0.3 ? store.BtnBuyReset : s < 0.6 ? store.BtnBuyRote : s < 0.7 ? store.BtnAd : store.BtnClose);
             Step(5);
             return;
         }
@@ -514,10 +530,10 @@ internal static class Checker
                     Shown(state);
                     break;
                 case "shown":
-                    // Coins and props come only with a reward box, marked taken in the same frame: a gain without
-                    // its mark is a box paid again (or a payment from nowhere), even when the restore before it was
-                    // right.
-                    if (previous is not null && Gained(previous, state) && Boxes(state) <= Boxes(previous))
+                    // Coins and props come free only with a reward box or a store video, each counted in the same
+                    // frame: a gain without its count is a payment made again (or from nowhere), even when the restore
+                    // before it was right. A prop bought costs coins.
+                    if (previous is not null && Gained(previous, state) && Boxes(state) <= Boxes(previous) && Field(state, 13) <= Field(previous, 13))
                     {
                         violations++;
                         Console.WriteLine($"paid without a box: {previous}");
@@ -553,7 +569,7 @@ internal static class Checker
     // What the script did over all runs, from the shown states: how much of the game the kills fell among.
     private static (string Text, int Scored) Coverage(string[] lines)
     {
-        int drops = 0, boxes = 0, resets = 0, rotations = 0, revives = 0, overs = 0, holds = 0, coinPaid = 0;
+        int drops = 0, boxes = 0, resets = 0, rotations = 0, revives = 0, overs = 0, holds = 0, coinPaid = 0, videos = 0;
         string[]? last = null;
         foreach (var raw in lines)
         {
@@ -573,16 +589,18 @@ internal static class Checker
                     resets++;
                 if (int.Parse(f[4], CultureInfo.InvariantCulture) < int.Parse(last[4], CultureInfo.InvariantCulture))
                     rotations++;
-                if (int.Parse(f[5], CultureInfo.InvariantCulture) < int.Parse(last[5], CultureInfo.InvariantCulture) && string.Join(' ', f[9..]) != string.Join(' ', last[9..]))
+                if (int.Parse(f[5], CultureInfo.InvariantCulture) < int.Parse(last[5], CultureInfo.InvariantCulture) && string.Join(' ', f[9..13]) != string.Join(' ', last[9..13]))
                     revives++;
                 if (f[7] == "1" && last[7] == "0")
                     overs++;
                 if (last[12] == "-" && f[12] != "-")
                     holds++;
+                if (int.Parse(f[13], CultureInfo.InvariantCulture) > int.Parse(last[13], CultureInfo.InvariantCulture))
+                    videos++;
             }
             last = f;
         }
-        return ($"{drops} scored drops, {holds} pieces held, {boxes} boxes taken, {resets} resets, {rotations} rotate payments, {coinPaid} props bought with coins, {revives} revives, {overs} game overs", drops);
+        return ($"{drops} scored drops, {videos} store videos, {holds} pieces held, {boxes} boxes taken, {resets} resets, {rotations} rotate payments, {coinPaid} props bought with coins, {revives} revives, {overs} game overs", drops);
     }
 
     private static int Best(string state) => Field(state, 1);
@@ -590,7 +608,8 @@ internal static class Checker
     private static int Boxes(string state) => Field(state, 6);
 
     private static bool Gained(string before, string after)
-        => Field(after, 2) > Field(before, 2) || Field(after, 3) > Field(before, 3) || Field(after, 4) > Field(before, 4);
+        => Field(after, 2) > Field(before, 2)
+            || ((Field(after, 3) > Field(before, 3) || Field(after, 4) > Field(before, 4)) && Field(after, 2) >= Field(before, 2));
 
     private static int Field(string state, int i) => int.Parse(state.Split(' ')[i], CultureInfo.InvariantCulture);
 }
