@@ -8,7 +8,8 @@ using Object = Tenvale.Engine.Object;
 
 // loop DIR: plays into the player data and saves as a frame does (one commit per step), forever, printing each step.
 // check DIR: loads the player data as a start does and prints what came back, or fails.
-// seed DIR: a fresh player with coins and props to spare, so the script spends props as well as it drops.
+// seed DIR: a fresh player with coins and props, so the script spends props as well as it drops, and runs out of
+//   them within a few hundred kills, so it plays the store too.
 // play DIR LOG SEED [--restore-only]: the real game, headless, played by a script forever; every state the player
 //   is shown goes to LOG ("shown"), and so does every state about to be committed to the disk ("commit"), before its
 //   flush. The first state after a start is "restored".
@@ -33,9 +34,9 @@ internal static class StoreLoop
         Directory.CreateDirectory(dir);
         using var host = new GameHost(new GameHostOptions { DataPath = dir });
         var store = SettingsStore.Current;
-        store.SetInt(PrefsKey.Player_GlodNum, 100_000);
-        store.SetInt(PrefsKey.Player_ResetNum, 300);
-        store.SetInt(PrefsKey.Player_RotationNum, 300);
+        store.SetInt(PrefsKey.Player_GlodNum, 3_000);
+        store.SetInt(PrefsKey.Player_ResetNum, 50);
+        store.SetInt(PrefsKey.Player_RotationNum, 50);
         return store.Save() ? 0 : 1;
     }
 
