@@ -412,14 +412,16 @@ internal sealed class Player
 
     private readonly List<RaycastResult> hits = [];
 
-    // Something over the target takes the press: the log names it, so the cause of presses that do nothing is seen.
+    // Something over the target, or nothing at all, takes the press: the log names it, so the cause of presses that do
+    // nothing is seen.
     private bool Covered(RectTransform target, Vector2 at)
     {
         EventSystem.current.RaycastAll(new PointerEventData { position = Canvas.CanvasToScreen(at) }, hits);
         var top = hits.Count > 0 ? hits[0].gameObject : null;
-        if (top == null || top.transform.IsChildOf(target) || target.IsChildOf(top.transform))
+        if (top != null && (top.transform.IsChildOf(target) || target.IsChildOf(top.transform)))
             return false;
-        log.WriteLine("covered " + PathOf(top.transform) + " over " + PathOf(target));
+        // Nothing under the pointer: the target is still sliding in (a restored tray comes up from below the screen).
+        log.WriteLine("covered " + (top == null ? "(nothing)" : PathOf(top.transform)) + " over " + PathOf(target));
         return true;
     }
 
