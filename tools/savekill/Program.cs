@@ -124,7 +124,8 @@ internal sealed class Player
         log.WriteLine("restored " + player.lastShown);
         if (restoreOnly)
             return 0;
-        SimulatedAdNetwork.Current.Settings = SimulatedAdSettings.Instant();
+        // A rewarded video runs a moment of real time, so some kills fall while one plays.
+        SimulatedAdNetwork.Current.Settings = new SimulatedAdSettings { LoadSeconds = 0f, RewardedSeconds = 0.3f, InterstitialSeconds = 0f };
         GameAdHelper.RequestAd();
         while (true)
             player.Act();
