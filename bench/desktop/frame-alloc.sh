@@ -11,7 +11,7 @@ here="$(cd "$(dirname "$0")" && pwd)"
 build="${1:-$here/../../src/Tenvale.Desktop/bin/Release/net10.0}"
 game="$build/Tenvale.Desktop"
 work=$(mktemp -d)
-trap 'if [ -n "${FRAME_ALLOC_KEEP:-}" ]; then cp "$work"/*.log "$FRAME_ALLOC_KEEP"/; fi; rm -rf "$work"' EXIT
+trap 'if [ -n "${FRAME_ALLOC_KEEP:-}" ]; then cp "$work"/*.log "$work/data/log.txt" "$FRAME_ALLOC_KEEP"/; fi; rm -rf "$work"' EXIT
 
 summary() {  # LOG: one line per phase (phases change where the button goes down or up)
   awk -v names="standing,drag A,drop and clear A,drag B,drop and clear B,drag C,drop and clear C (then the new tray)" '
