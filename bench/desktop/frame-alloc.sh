@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # What the window's game thread allocates per frame, phase by phase, in one run of the classic game: standing still,
-# three drags of a single cell (each moved in circles for 2 s, then dropped into the one gap of a full row, column and
-# box), the clears that follow and, after the third, the new tray and whatever it brings (game over when nothing fits).
-# The first drag and clear warm up; the second and third are the warmed-up figures. Before it, an empty MonoGame window
+# two drags of a single cell (each moved in circles for 2 s, then dropped into the last gap of a line), the clears
+# that follow and, after the second, the game over (the squares left in the tray and the hold fit nowhere: the
+# no-space text, the grey board, the revive offer). The first drag and clear warm up; the second are the warmed-up
+# figures (but for a sound heard for the first time); the game over is the run's first. Before it, an empty MonoGame window
 # with the same settings shows what MonoGame's own loop allocates. Prints bytes per frame (whole frame and our own
 # update and draw) and the most in one frame, per phase, from the game's --alloc-log.
 #   xvfb-run -a -s "-screen 0 1280x1024x24" bench/desktop/frame-alloc.sh [BUILD_DIR]
@@ -14,11 +15,13 @@ work=$(mktemp -d)
 trap 'if [ -n "${FRAME_ALLOC_KEEP:-}" ]; then cp "$work"/*.log "$work/data/log.txt" "$FRAME_ALLOC_KEEP"/; fi; rm -rf "$work"' EXIT
 
 summary() {  # LOG: one line per phase (phases change where the button goes down or up)
-  awk -v names="standing,drag A,drop and clear A,drag B,drop and clear B,drag C,drop and clear C (then the new tray)" '
+  awk -v names="standing,drag A,drop and clear A (4 s),drag B,drop and clear B (4 s),game over (6 s)" '
     BEGIN { n = split(names, name, ","); seg = 1; was = "" }
     /^#/ { next }
     $1 <= 60 { was = $4; next }          # the start and first draws
-    { if ($4 != was) { seg++; was = $4 } w[seg] += $2; o[seg] += $3; f[seg]++; if ($2 > m[seg]) m[seg] = $2 }
+    { if ($4 != was) { seg++; was = $4 }
+      if (seg == 5 && f[5] >= 240) seg = 6   # the game over comes once the clear is over
+      w[seg] += $2; o[seg] += $3; f[seg]++; if ($2 > m[seg]) m[seg] = $2 }
     END { for (s = 1; s <= seg && s <= n; s++) if (f[s] > 0)
       printf "  %-40s %5d frames, %7.1f B/frame (ours %7.1f), at most %d B in one\n", name[s], f[s], w[s] / f[s], o[s] / f[s], m[s] }' "$1"
 }
@@ -49,8 +52,7 @@ drag() {  # SLOT_X GOAL_X GOAL_Y: the pointer's goal; the lifted cell rides 140 
 }
 drag 69 40 287
 drag 202 270 517
-drag 335 500 747
-sleep 2
+sleep 6
 kill -TERM "$pid"; wait "$pid" || true
 echo "game:"
 summary "$work/game.log"

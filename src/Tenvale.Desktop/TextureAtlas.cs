@@ -39,6 +39,7 @@ internal sealed class TextureAtlas : IDisposable
     private int _pageBottom;
     // The padded pixels of the picture being added, reused from one to the next.
     private Color[] _padded = [];
+    private const int KeptPixels = 256 * 256;
 
     private sealed class Shelf(int y, int height)
     {
@@ -124,11 +125,20 @@ internal sealed class TextureAtlas : IDisposable
     {
         var pw = width + 2 * Pad;
         var ph = height + 2 * Pad;
-        if (_padded.Length < pw * ph)
+        // Glyphs and small pictures reuse one buffer; a big picture, added once, gets its own rather than keeping megabytes.
+        Color[] pixels;
+        if (pw * ph > KeptPixels)
         {
-            _padded = new Color[Math.Max(pw * ph, _padded.Length * 2)];
+            pixels = new Color[pw * ph];
         }
-        var pixels = _padded;
+        else
+        {
+            if (_padded.Length < pw * ph)
+            {
+                _padded = new Color[Math.Min(Math.Max(pw * ph, _padded.Length * 2), KeptPixels)];
+            }
+            pixels = _padded;
+        }
         for (var y = 0; y < ph; y++)
         {
             var sy = Math.Clamp(y - Pad, 0, height - 1);
