@@ -3,6 +3,42 @@ using System.Reflection;
 
 namespace Tenvale.Engine;
 
+/// <summary>
+/// A routine written out as its steps, so one that ran to its end can be started again without a new iterator:
+/// <see cref="MoveNext"/> switches on <see cref="state"/>, which <see cref="Replay"/> sets back to 0.
+/// </summary>
+public abstract class RoutineSteps : IEnumerator
+{
+    protected int state;
+
+    // One box for the handle waited on, rewritten at each wait.
+    private readonly object handle = default(Coroutine);
+
+    public object? Current { get; protected set; }
+
+    public abstract bool MoveNext();
+
+    public void Reset()
+    {
+        state = 0;
+        Current = null;
+    }
+
+    /// <summary>Sets the steps back to their start, to be handed to StartCoroutine.</summary>
+    public IEnumerator Replay()
+    {
+        Reset();
+        return this;
+    }
+
+    /// <summary>What to yield to wait for <paramref name="c"/>, without boxing a new handle.</summary>
+    protected object Wait(Coroutine c)
+    {
+        System.Runtime.CompilerServices.Unsafe.Unbox<Coroutine>(handle) = c;
+        return handle;
+    }
+}
+
 /// <summary>Something a routine can yield to wait on.</summary>
 public abstract class YieldInstruction
 {

@@ -228,6 +228,17 @@ public sealed class TextLayout
         }
         _lastShaper = shaper;
         _lastFont = s.Font;
+        // The two sets of stretch buffers take turns; they grow together, so the set a later build swaps in already
+        // has room for what this one held (else a text met again a round later would grow it then).
+        if (_lastSegments.Capacity < _segments.Capacity)
+        {
+            _lastSegments.Capacity = _segments.Capacity;
+        }
+        if (_lastShapedGlyphs.Capacity < _shapedGlyphs.Capacity)
+        {
+            _lastShapedGlyphs.Capacity = _shapedGlyphs.Capacity;
+        }
+        _lastSegmentChars.Reserve(_segmentChars.Capacity);
 
         float lineHeight = measurer.LineHeight(s.Font, s.FontSize) * (s.LineSpacing <= 0f ? 1f : s.LineSpacing);
         var breaks = _breaks;
@@ -625,7 +636,17 @@ internal sealed class CharBuffer
 
     internal ReadOnlySpan<char> Span => _chars.AsSpan(0, Count);
 
+    internal int Capacity => _chars.Length;
+
     internal void Clear() => Count = 0;
+
+    internal void Reserve(int capacity)
+    {
+        if (capacity > _chars.Length)
+        {
+            Array.Resize(ref _chars, capacity);
+        }
+    }
 
     internal void Append(ReadOnlySpan<char> chars)
     {

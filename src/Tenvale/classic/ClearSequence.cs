@@ -1,7 +1,6 @@
 using QVSdk;
 using System.Collections;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Tenvale.Engine;
 
 namespace Tenvale;
@@ -111,30 +110,9 @@ public partial class MainGamePanel
         }
 
         // A clear's routines as replayable steps, kept with its pooled record, so a warmed-up clear makes no iterators.
-        private abstract class Steps : IEnumerator
-        {
-            protected int state;
-
-            public object? Current { get; protected set; }
-
-            public abstract bool MoveNext();
-
-            public void Reset()
-            {
-                state = 0;
-                Current = null;
-            }
-
-            public IEnumerator Replay()
-            {
-                Reset();
-                return this;
-            }
-        }
-
         private sealed class ClearRun
         {
-            internal readonly Steps Recovery, Check, Cells, Hide;
+            internal readonly RoutineSteps Recovery, Check, Cells, Hide;
 
             internal ClearRun(ClearSequence seq, BlockClearInfo info)
             {
@@ -146,7 +124,7 @@ public partial class MainGamePanel
         }
 
         // Starts the clear, then lets a frame pass.
-        private sealed class RecoverySteps(ClearSequence seq, BlockClearInfo info) : Steps
+        private sealed class RecoverySteps(ClearSequence seq, BlockClearInfo info) : RoutineSteps
         {
             public override bool MoveNext()
             {
@@ -159,17 +137,8 @@ public partial class MainGamePanel
         }
 
         // Scores the clear, waits for its cells, then for its effects to be recycled, and gives the record back.
-        private sealed class CheckSteps(ClearSequence seq, BlockClearInfo info, ClearRun run) : Steps
+        private sealed class CheckSteps(ClearSequence seq, BlockClearInfo info, ClearRun run) : RoutineSteps
         {
-            // One box for the handle waited on, rewritten at each wait.
-            private readonly object handle = default(Coroutine);
-
-            private object Wait(Coroutine c)
-            {
-                Unsafe.Unbox<Coroutine>(handle) = c;
-                return handle;
-            }
-
             public override bool MoveNext()
             {
                 var panel = seq.panel;
@@ -219,7 +188,7 @@ public partial class MainGamePanel
         }
 
         // Clears the cells a step apart: one at a time, or for rows one cell of every cleared row per step.
-        private sealed class CellSteps(ClearSequence seq, BlockClearInfo info) : Steps
+        private sealed class CellSteps(ClearSequence seq, BlockClearInfo info) : RoutineSteps
         {
             private int step;
             private List<GameObject>? effects;
@@ -284,7 +253,7 @@ public partial class MainGamePanel
         }
 
         // Recycles the clear's effects once they have played.
-        private sealed class HideSteps(ClearSequence seq, BlockClearInfo info) : Steps
+        private sealed class HideSteps(ClearSequence seq, BlockClearInfo info) : RoutineSteps
         {
             public override bool MoveNext()
             {
@@ -395,14 +364,18 @@ public partial class MainGamePanel
         {
             int n = info.ClearCount;
             int s = info.Streak;
-            string score = Numbered("+", info.Bonus);
+            // The bonus is drawn at random, so its "+n" is written as characters, not kept as a text per value.
+            Span<char> score = stackalloc char[12];
+            score[0] = '+';
+            info.Bonus.TryFormat(score[1..], out int digits, default, CultureInfo.InvariantCulture);
+            score = score[..(digits + 1)];
             if (n == 1 && s == 1)
             {
                 PlaySound(panel.IsDaily ? AudioManager.iceClear : AudioManager.singleClear);
                 var single = FindLabel("Combo/SingleScore");
                 if (single != null)
                 {
-                    single.text = score;
+                    single.SetChars(score);
                     if (BlockData.GetNumFont(Math.Clamp(info.Color, 0, BlockData.blockColorNum - 1)) is { } font)
                         single.font = font;
                 }
@@ -438,22 +411,15 @@ public partial class MainGamePanel
         private readonly Stack<PopupSteps> popupSteps = new();
 
         // A clear's popups: the streak or several-units popup, then the new-best crown once per game.
-        private sealed class PopupSteps(ClearSequence seq) : Steps
+        private sealed class PopupSteps(ClearSequence seq) : RoutineSteps
         {
             private readonly StreakSteps streak = new(seq);
-            private readonly object handle = default(Coroutine);
             private BlockClearInfo? info;
 
             public IEnumerator Replay(BlockClearInfo clear)
             {
                 info = clear;
                 return Replay();
-            }
-
-            private object Wait(Coroutine c)
-            {
-                Unsafe.Unbox<Coroutine>(handle) = c;
-                return handle;
             }
 
             public override bool MoveNext()
@@ -499,7 +465,7 @@ public partial class MainGamePanel
         /// <summary>The streak popup, or the several-units popup when more than one unit went.</summary>
         public IEnumerator ShowEffStreak(int units) => new StreakSteps(this).Replay(units);
 
-        private sealed class StreakSteps(ClearSequence seq) : Steps
+        private sealed class StreakSteps(ClearSequence seq) : RoutineSteps
         {
             private readonly List<NatTweenBase> tweens = [];
             private int units;
@@ -544,7 +510,7 @@ public partial class MainGamePanel
         }
 
         // The single-clear popup's rise and fade, one at a time, replayed at each clear.
-        private sealed class ComboSteps(ClearSequence seq) : Steps
+        private sealed class ComboSteps(ClearSequence seq) : RoutineSteps
         {
             private BlockClearInfo? info;
             private RectTransform? combo;
@@ -690,6 +656,13 @@ public partial class MainGamePanel
             var l = FindLabel(path);
             if (l != null)
                 l.text = text;
+        }
+
+        private void SetLabel(string path, ReadOnlySpan<char> text)
+        {
+            var l = FindLabel(path);
+            if (l != null)
+                l.SetChars(text);
         }
     }
 }

@@ -341,19 +341,9 @@ public partial class GameManager
     private Coroutine rewardAdsRun;
 
     // Waits a second, then lets interstitials show again; one kept routine, replayed at each reward.
-    private sealed class RewardAdsLater(GameManager owner) : IEnumerator
+    private sealed class RewardAdsLater(GameManager owner) : RoutineSteps
     {
-        private int state;
-
-        public object? Current { get; private set; }
-
-        public IEnumerator Replay()
-        {
-            Reset();
-            return this;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (state)
             {
@@ -369,12 +359,6 @@ public partial class GameManager
                 default:
                     return false;
             }
-        }
-
-        public void Reset()
-        {
-            state = 0;
-            Current = null;
         }
     }
 

@@ -1,6 +1,5 @@
 using QVSdk;
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Tenvale.Engine;
 
 namespace Tenvale;
@@ -181,36 +180,9 @@ public partial class MainGamePanel
         /// <summary>Greys the given board cells one after another.</summary>
         public IEnumerator HideBlockGrry(List<Vector2Int> mlist, bool wait) => Grey(mlist, wait).Replay();
 
-        // A routine written out as its steps, so one that ran to its end can be replayed.
-        private abstract class Steps : IEnumerator
+        // The sequence's steps, each given back to its stack once, whether it ends or is stopped.
+        private abstract class Steps : RoutineSteps
         {
-            protected int state;
-
-            // One box for the handle waited on, rewritten at each wait.
-            private readonly object handle = default(Coroutine);
-
-            public object? Current { get; protected set; }
-
-            public abstract bool MoveNext();
-
-            public void Reset()
-            {
-                state = 0;
-                Current = null;
-            }
-
-            public IEnumerator Replay()
-            {
-                Reset();
-                return this;
-            }
-
-            protected object Wait(Coroutine c)
-            {
-                Unsafe.Unbox<Coroutine>(handle) = c;
-                return handle;
-            }
-
             // Ran to its end or was stopped: free to be taken again.
             protected abstract void GiveBack();
 

@@ -125,6 +125,10 @@ public class UIBlockTop : UIView
         {
             StopCoroutine(waitUpdate);
             waitUpdate = null;
+            // The newest wait, stopped before its end, can be taken again.
+            if (waitRun is { } stopped)
+                scoreWaits.Push(stopped);
+            waitRun = null;
         }
         isWaittingUpdateScore = 0;
         ResetCrown();
@@ -198,19 +202,66 @@ public class UIBlockTop : UIView
 
     private static readonly WaitForSeconds UpdateWait = new(WaitUpdateSeconds);
 
-    private IEnumerator WaitUpdateScore(int score, bool isMove)
+    // Every scoring drop during a clear's bonus waits once; the waits that ran to their end are taken again.
+    private readonly Stack<ScoreWait> scoreWaits = new();
+    private ScoreWait? waitRun;
+
+    private IEnumerator WaitUpdateScore(int score, bool isMove) =>
+        waitRun = (scoreWaits.Count > 0 ? scoreWaits.Pop() : new ScoreWait(this)).With(score, isMove);
+
+    private void StartWait()
     {
         isWaittingUpdateScore++;
         extraScore = Datamanager?.UIClearScore ?? 0;
-        yield return UpdateWait;
+    }
+
+    private void EndWait(ScoreWait wait, int score, bool isMove)
+    {
         int current = Datamanager?.SingleBlockData.Socre ?? score;
         int value = score;
         if (score < current)
             value = isWaittingUpdateScore > 1 ? Math.Max(score, current - extraScore) : current;
         SetTextScore(value, false, isMove, isWaittingUpdateScore < 2);
         waitUpdate = null;
+        if (waitRun == wait)
+            waitRun = null;
         extraScore = 0;
         isWaittingUpdateScore = Math.Max(0, isWaittingUpdateScore - 1);
+    }
+
+    // The wait as replayable steps.
+    private sealed class ScoreWait(UIBlockTop top) : RoutineSteps
+    {
+        private int score;
+        private bool isMove;
+
+        public ScoreWait With(int s, bool move)
+        {
+            score = s;
+            isMove = move;
+            Reset();
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    state = 1;
+                    top.StartWait();
+                    Current = UpdateWait;
+                    return true;
+                case 1:
+                    state = 2;
+                    Current = null;
+                    top.EndWait(this, score, isMove);
+                    top.scoreWaits.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     public void SetTextScore(int score, bool isScore, bool move, bool needFreshTureScore)

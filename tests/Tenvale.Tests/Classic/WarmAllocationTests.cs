@@ -24,14 +24,11 @@ public sealed class WarmAllocationTests : IDisposable
     private readonly Dictionary<string, long> byPhase = [];
     private string phase = "";
 
-    // What a warmed-up round still allocates (10 to 11 KB): score numbers shown for the first time as the score counts
-    // up (a new text and its shaped glyphs each frame, about 6 KB over the clear's popups and the game over), the
-    // text shaper's glyphs for other new texts, the put-down sound and analytics of a drop, the revive's deal and the
-    // ad item's show, the dialog's close, and the file handle of each frame's commit. Saved records, analytics and ad
-    // reports, the typed notice, dialog moves, the ad card, routine handles and the clear's routines, clear records,
-    // effect lists, waits, popup texts, the cells' shrink, the lift, put-back and drop moves of a piece, the deal
-    // slides, the popup fades, the revive offer's tray records and the grey-out cells are reused.
-    private const long RoundBudget = 12 * 1024;
+    // A warmed-up round allocates nothing: what a round makes (records and their writers, analytics and ad reports,
+    // routines, tweens, popups and their texts, laid-out and shaped text, sounds, the deal and the revive's records)
+    // is kept and reused. Only where saves cannot write through the C library's calls does each saving frame still
+    // make its file handle (64 B).
+    private static readonly long RoundBudget = OperatingSystem.IsLinux() && Environment.Is64BitProcess ? 0 : 4 * 1024;
 
     public WarmAllocationTests()
     {
@@ -183,7 +180,7 @@ public sealed class WarmAllocationTests : IDisposable
     }
 
     [Fact]
-    public void A_warmed_up_round_of_play_stays_within_its_allocation_budget()
+    public void A_warmed_up_round_of_play_allocates_nothing()
     {
         // The first round builds what the game keeps (pools, the revive dialog, cached texts); the second settles.
         PlayRound();

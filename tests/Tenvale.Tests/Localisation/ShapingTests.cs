@@ -203,4 +203,22 @@ public sealed class ShapingTests : IDisposable
         Assert.Equal(texts[^1], label.text);
         Assert.NotEmpty(label.Layout.Runs[0].Glyphs.ToArray());
     }
+
+    [Fact]
+    public void A_label_laid_out_once_takes_a_second_text_of_the_same_length_without_allocating()
+    {
+        // A popup's "+n" is laid out once a round; its second text must not find the layout's other buffers empty.
+        using var host = HeadlessHost.Create();
+        TextMeasurement.Shaper = shaper;
+        var label = UIBuild.Label("label", host.Canvas.transform, new Vector2(400f, 100f), "", 30, TextAnchor.MiddleCenter);
+        label.SetChars("+23");
+        host.Step();
+        host.Render();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetChars("+31");
+        host.Step();
+        host.Render();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("+31", label.text);
+    }
 }
