@@ -15,20 +15,20 @@ work=$(mktemp -d)
 trap 'if [ -n "${FRAME_ALLOC_KEEP:-}" ]; then cp "$work"/*.log "$work/data/log.txt" "$FRAME_ALLOC_KEEP"/; fi; rm -rf "$work"' EXIT
 
 summary() {  # LOG: one line per phase (phases change where the button goes down or up)
-  awk -v names="standing,drag A,drop and clear A (4 s),drag B,drop and clear B (4 s),game over (6 s)" '
+  awk -v names="standing (from 2 s on),drag A,drop and clear A (4 s),drag B,drop and clear B and the game over (4 s),the revive offer shown (6 s)" '
     BEGIN { n = split(names, name, ","); seg = 1; was = "" }
     /^#/ { next }
-    $1 <= 60 { was = $4; next }          # the start and first draws
+    $1 <= 120 { was = $4; next }         # the start, the first draws and the deal
     { if ($4 != was) { seg++; was = $4 }
       if (seg == 5 && f[5] >= 240) seg = 6   # the game over comes once the clear is over
       w[seg] += $2; o[seg] += $3; f[seg]++; if ($2 > m[seg]) m[seg] = $2 }
     END { for (s = 1; s <= seg && s <= n; s++) if (f[s] > 0)
-      printf "  %-40s %5d frames, %7.1f B/frame (ours %7.1f), at most %d B in one\n", name[s], f[s], w[s] / f[s], o[s] / f[s], m[s] }' "$1"
+      printf "  %-48s %5d frames, %7.1f B/frame (ours %7.1f), at most %d B in one\n", name[s], f[s], w[s] / f[s], o[s] / f[s], m[s] }' "$1"
 }
 
 echo "empty window (MonoGame's loop alone), 5 s:"
 "$game" --empty-window --alloc-log "$work/empty.log" --frames 360 2>/dev/null
-awk '!/^#/ && $1 > 60 { w += $2; f++; if ($2 > m) m = $2 } END { printf "  %-40s %5d frames, %7.1f B/frame, at most %d B in one\n", "standing", f, w / f, m }' "$work/empty.log"
+awk '!/^#/ && $1 > 120 { w += $2; f++; if ($2 > m) m = $2 } END { printf "  %-48s %5d frames, %7.1f B/frame, at most %d B in one\n", "standing (from 2 s on)", f, w / f, m }' "$work/empty.log"
 
 # A saved game with a full board but for three cells, and three single cells in the tray.
 mkdir -p "$work/data"
