@@ -8,6 +8,8 @@
 # update and draw) and the most in one frame, per phase, from the game's --alloc-log.
 #   xvfb-run -a -s "-screen 0 1280x1024x24" bench/desktop/frame-alloc.sh [BUILD_DIR]
 set -euo pipefail
+# The sound plays on OpenAL's null device, so that every run measures the same sound path with or without a sound card.
+export ALSOFT_DRIVERS="${ALSOFT_DRIVERS:-null}"
 here="$(cd "$(dirname "$0")" && pwd)"
 build="${1:-$here/../../src/Tenvale.Desktop/bin/Release/net10.0}"
 game="$build/Tenvale.Desktop"
