@@ -32,6 +32,7 @@ internal sealed class EmptyWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
+        _stats.Allocations.FrameStart();
         _pacer?.Wait();
         if (_closeAsked)
         {

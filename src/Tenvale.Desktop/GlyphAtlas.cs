@@ -12,6 +12,9 @@ internal sealed class GlyphAtlas
     private readonly Dictionary<string, StbTrueType.stbtt_fontinfo?> _fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<(int Face, int Glyph, int Pixels), Entry> _glyphs = [];
     private readonly List<StbTrueType.stbtt_fontinfo?> _byFace = [];
+    // Scratch for one glyph at a time: a glyph first met costs its atlas region and nothing more.
+    private byte[] _coverage = [];
+    private byte[] _rgba = [];
 
     public GlyphAtlas(TextureAtlas atlas) => _atlas = atlas;
 
@@ -72,7 +75,7 @@ internal sealed class GlyphAtlas
         {
             return default;
         }
-        var coverage = new byte[w * h];
+        var coverage = Scratch(ref _coverage, w * h);
         fixed (byte* p = coverage)
         {
             StbTrueType.stbtt_MakeGlyphBitmapSubpixel(font, p, w, h, w, scale, scale, 0f, 0f, glyph);
@@ -80,7 +83,8 @@ internal sealed class GlyphAtlas
         // One clear pixel all round, so sampling at the edges blends into nothing.
         var pw = w + 2;
         var ph = h + 2;
-        var rgba = new byte[pw * ph * 4];
+        var rgba = Scratch(ref _rgba, pw * ph * 4);
+        rgba.Clear();
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
@@ -92,5 +96,14 @@ internal sealed class GlyphAtlas
         }
         var region = _atlas.Add(pw, ph, rgba, default);
         return new Entry(region, x0 - 1, y0 - 1, x1 + 1, y1 + 1);
+    }
+
+    private static Span<byte> Scratch(ref byte[] buffer, int length)
+    {
+        if (buffer.Length < length)
+        {
+            buffer = new byte[Math.Max(length, buffer.Length * 2)];
+        }
+        return buffer.AsSpan(0, length);
     }
 }

@@ -21,6 +21,8 @@ public sealed record HostOptions
     public string? PointerLog { get; init; }
     /// <summary>Hidden: print timings (first frame, frames per second, CPU per frame, peak memory) on exit.</summary>
     public bool Stats { get; init; }
+    /// <summary>Hidden: write what the game thread allocated in each frame to this file on exit.</summary>
+    public string? AllocLog { get; init; }
     /// <summary>Hidden: show the start scene of the art, fonts and pointer (board, tray, a line per language) instead of the game.</summary>
     public bool Demo { get; init; }
     /// <summary>Hidden: with <c>--demo falling</c>, the falling-blocks debug view instead.</summary>
@@ -103,6 +105,15 @@ public sealed record HostOptions
                         return null;
                     }
                     o = o with { PointerLog = log };
+                    break;
+                case "--alloc-log":
+                    var allocLog = Value();
+                    if (string.IsNullOrWhiteSpace(allocLog))
+                    {
+                        error = "--alloc-log needs a file name";
+                        return null;
+                    }
+                    o = o with { AllocLog = allocLog };
                     break;
                 case "--stats":
                     o = o with { Stats = true };

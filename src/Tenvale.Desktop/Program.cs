@@ -65,7 +65,7 @@ internal static class Program
         OverlayPreview.Requested = options.Overlay;
         // Sharp on high-density screens: Windows is told we scale ourselves (the canvas follows the pixel size).
         Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
-        var stats = new RunStats(launch);
+        var stats = new RunStats(launch, keepFrames: options.AllocLog is not null);
         var screenshotWritten = false;
         if (options.EmptyWindow)
         {
@@ -77,6 +77,7 @@ internal static class Program
             {
                 Console.Error.WriteLine(stats.Report());
             }
+            WriteAllocLog(options, stats);
             return 0;
         }
         try
@@ -105,6 +106,7 @@ internal static class Program
         {
             Console.Error.WriteLine(stats.Report());
         }
+        WriteAllocLog(options, stats);
         if (store.SaveFailing || RecordFile.AnySaveFailing)
         {
             Console.Error.WriteLine($"Tenvale: the progress could not be saved on quitting (see {Path.Combine(options.DataDir, "log.txt")}); the data folder keeps the last save that worked.");
@@ -116,5 +118,22 @@ internal static class Program
             return 5;
         }
         return 0;
+    }
+
+    private static void WriteAllocLog(HostOptions options, RunStats stats)
+    {
+        if (options.AllocLog is not { } file)
+        {
+            return;
+        }
+        try
+        {
+            using var writer = new StreamWriter(file, append: false);
+            stats.Allocations.Write(writer);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tenvale: the allocation log '{file}' cannot be written: {e.Message}");
+        }
     }
 }

@@ -4,7 +4,8 @@ namespace Tenvale.Desktop;
 
 /// <summary>
 /// Timings of a run, printed with --stats: launch to first frame, frame rate, our CPU time per frame, the whole
-/// process's CPU in cores, draw calls and screens of pixels filled per frame, peak memory.
+/// process's CPU in cores, draw calls and screens of pixels filled per frame, what the game thread allocates per
+/// frame, peak memory.
 /// </summary>
 internal sealed class RunStats
 {
@@ -21,7 +22,14 @@ internal sealed class RunStats
     private double _opaque;
     private const int SteadyFrom = 60;
 
-    public RunStats(Stopwatch sinceLaunch) => _sinceLaunch = sinceLaunch;
+    public RunStats(Stopwatch sinceLaunch, bool keepFrames = false)
+    {
+        _sinceLaunch = sinceLaunch;
+        Allocations = new FrameAllocations(keepFrames) { CountFrom = SteadyFrom };
+    }
+
+    /// <summary>The game thread's allocations, frame by frame.</summary>
+    public FrameAllocations Allocations { get; }
 
     public void AddCpu(TimeSpan t)
     {
@@ -71,7 +79,9 @@ internal sealed class RunStats
         var steadyWall = (_sinceLaunch.Elapsed - _wallAtSteady).TotalSeconds;
         var cores = steadyFrames > 0 && steadyWall > 0 ? (p.TotalProcessorTime - _processCpuAtSteady).TotalSeconds / steadyWall : 0;
         var per = steadyFrames > 0 ? 1.0 / steadyFrames : 0;
+        var a = Allocations;
+        var perFrame = a.Counted > 0 ? 1.0 / a.Counted : 0;
         return FormattableString.Invariant(
-            $"stats: first frame {processToFirst.TotalMilliseconds:0} ms after launch, {_frames} frames, {fps:0.0} fps, our CPU {cpuPerFrame:0.00} ms/frame, process CPU {cores:0.00} cores, {_drawCalls * per:0.0} draw calls and {_blended * per:0.00} + {_opaque * per:0.00} screens filled blended + opaque per frame, {steadyAlloc} bytes allocated per frame by the whole process in steady state, peak memory {p.PeakWorkingSet64 / (1024 * 1024)} MB");
+            $"stats: first frame {processToFirst.TotalMilliseconds:0} ms after launch, {_frames} frames, {fps:0.0} fps, our CPU {cpuPerFrame:0.00} ms/frame, process CPU {cores:0.00} cores, {_drawCalls * per:0.0} draw calls and {_blended * per:0.00} + {_opaque * per:0.00} screens filled blended + opaque per frame, {steadyAlloc} bytes allocated per frame by the whole process in steady state, game thread {a.Whole * perFrame:0} bytes per frame (our update and draw {a.Ours * perFrame:0}; {a.FramesAllocating} of {a.Counted} frames allocated, at most {a.Most} bytes), peak memory {p.PeakWorkingSet64 / (1024 * 1024)} MB");
     }
 }

@@ -29,6 +29,7 @@ internal sealed partial class TenvaleGame : Game
     private readonly PointerEventQueue _pointerEvents = new();
     private readonly PointerForwarder _forwarder;
     private bool _watchingPointer;
+    private bool _held;
     private readonly List<PosixSignalRegistration> _signals = [];
     private volatile bool _closeAsked;
 
@@ -133,7 +134,10 @@ internal sealed partial class TenvaleGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        var allocations = _stats.Allocations;
+        allocations.FrameStart();
         _pacer?.Wait();
+        allocations.OursBegin();
         _cpu.Restart();
         _notices.MinimisedChanged(NativeWindow.IsMinimised(Window.Handle));
         if (_scene is not null)
@@ -158,7 +162,8 @@ internal sealed partial class TenvaleGame : Game
                     (mouseX, mouseY, leftDown) = (state.X, state.Y, state.LeftButton == ButtonState.Pressed);
                 }
                 var (x, y) = ToScreen(mouseX, mouseY, box);
-                _scene.Pointer(x, y, leftDown && IsActive);
+                _held = leftDown && IsActive;
+                _scene.Pointer(x, y, _held);
             }
             // With the event watch the keys came in order with the mouse; polling would miss a tap between frames.
             if (!_watchingPointer)
@@ -178,6 +183,8 @@ internal sealed partial class TenvaleGame : Game
         _audio?.Update();
         _cpu.Stop();
         _stats.AddCpu(_cpu.Elapsed);
+        allocations.Held(_held);
+        allocations.OursEnd();
         base.Update(gameTime);
     }
 
@@ -208,6 +215,7 @@ internal sealed partial class TenvaleGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        _stats.Allocations.OursBegin();
         _cpu.Restart();
         var pp = GraphicsDevice.PresentationParameters;
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -225,6 +233,7 @@ internal sealed partial class TenvaleGame : Game
         _frames++;
         var screen = (double)pp.BackBufferWidth * pp.BackBufferHeight;
         _stats.FrameDrawn(batch.DrawCalls, batch.BlendedPixels / screen, batch.OpaquePixels / screen);
+        _stats.Allocations.OursEnd();
         if (_options.Frames > 0 && _frames >= _options.Frames)
         {
             if (_options.Screenshot is { } file)
@@ -339,6 +348,7 @@ internal sealed partial class TenvaleGame
         public void Down(int x, int y)
         {
             var (sx, sy) = game.ToScreen(x, y, Box);
+            game._held = true;
             game._scene?.PointerDown(sx, sy);
         }
 
@@ -351,6 +361,7 @@ internal sealed partial class TenvaleGame
         public void Up(int x, int y)
         {
             var (sx, sy) = game.ToScreen(x, y, Box);
+            game._held = false;
             game._scene?.PointerUp(sx, sy);
         }
 

@@ -37,6 +37,9 @@ internal sealed class TextureAtlas : IDisposable
     private readonly List<Texture2D> _own = [];
     private readonly List<Shelf> _shelves = [];
     private int _pageBottom;
+    // The padded pixels of the picture being added, reused from one to the next.
+    private Color[] _padded = [];
+    private const int KeptPixels = 256 * 256;
 
     private sealed class Shelf(int y, int height)
     {
@@ -58,12 +61,12 @@ internal sealed class TextureAtlas : IDisposable
     public int Pages => _pages.Count;
 
     /// <summary>Adds a picture of straight-alpha RGBA pixels (top row first); <paramref name="border"/> is its nine-slice border (left, bottom, right, top).</summary>
-    public AtlasRegion Add(int width, int height, byte[] rgba, Engine.Vector4 border) => Add(width, height, rgba, border, whiteBlock: false);
+    public AtlasRegion Add(int width, int height, ReadOnlySpan<byte> rgba, Engine.Vector4 border) => Add(width, height, rgba, border, whiteBlock: false);
 
-    private AtlasRegion Add(int width, int height, byte[] rgba, Engine.Vector4 border, bool whiteBlock)
+    private AtlasRegion Add(int width, int height, ReadOnlySpan<byte> rgba, Engine.Vector4 border, bool whiteBlock)
     {
-        var opaque = AllOpaque(rgba, width, 0, 0, width, height);
-        var centreOpaque = opaque || (border != default && AllOpaque(rgba, width,
+        var opaque = AllOpaque(rgba, width, height, 0, 0, width, height);
+        var centreOpaque = opaque || (border != default && AllOpaque(rgba, width, height,
             (int)border.x - 1, (int)border.w - 1, width - (int)border.z + 1, height - (int)border.y + 1));
         var pw = width + 2 * Pad;
         var ph = height + 2 * Pad;
@@ -94,9 +97,8 @@ internal sealed class TextureAtlas : IDisposable
         };
     }
 
-    private static bool AllOpaque(byte[] rgba, int width, int x0, int y0, int x1, int y1)
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba, int width, int height, int x0, int y0, int x1, int y1)
     {
-        var height = rgba.Length / 4 / width;
         x0 = Math.Max(x0, 0);
         y0 = Math.Max(y0, 0);
         x1 = Math.Min(x1, width);
@@ -119,11 +121,24 @@ internal sealed class TextureAtlas : IDisposable
     }
 
     // Premultiplied, with the edge pixels repeated once all round.
-    private static Color[] Padded(byte[] rgba, int width, int height)
+    private Color[] Padded(ReadOnlySpan<byte> rgba, int width, int height)
     {
         var pw = width + 2 * Pad;
         var ph = height + 2 * Pad;
-        var pixels = new Color[pw * ph];
+        // Glyphs and small pictures reuse one buffer; a big picture, added once, gets its own rather than keeping megabytes.
+        Color[] pixels;
+        if (pw * ph > KeptPixels)
+        {
+            pixels = new Color[pw * ph];
+        }
+        else
+        {
+            if (_padded.Length < pw * ph)
+            {
+                _padded = new Color[Math.Min(Math.Max(pw * ph, _padded.Length * 2), KeptPixels)];
+            }
+            pixels = _padded;
+        }
         for (var y = 0; y < ph; y++)
         {
             var sy = Math.Clamp(y - Pad, 0, height - 1);

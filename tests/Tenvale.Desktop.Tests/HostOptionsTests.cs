@@ -15,8 +15,8 @@ public class HostOptionsTests
     [Fact]
     public void Hidden_check_options_are_read()
     {
-        var o = HostOptions.Parse(["--demo", "--pointer-log", "p.log", "--stats", "--no-vsync", "--empty-window", "--guide"], out _)!;
-        Assert.Equal((true, "p.log", true, true, true, true), (o.Demo, o.PointerLog, o.Stats, o.NoVsync, o.EmptyWindow, o.Guide));
+        var o = HostOptions.Parse(["--demo", "--pointer-log", "p.log", "--stats", "--no-vsync", "--empty-window", "--guide", "--alloc-log", "a.log"], out _)!;
+        Assert.Equal((true, "p.log", true, true, true, true, "a.log"), (o.Demo, o.PointerLog, o.Stats, o.NoVsync, o.EmptyWindow, o.Guide, o.AllocLog));
         Assert.False(HostOptions.Parse([], out _)!.Guide);
         var falling = HostOptions.Parse(["--demo", "falling", "--frames", "5"], out _)!;
         Assert.Equal((false, true, 5), (falling.Demo, falling.DemoFalling, falling.Frames));
@@ -38,6 +38,7 @@ public class HostOptionsTests
     [InlineData("--frames", "ten")]
     [InlineData("--screenshot", "shot.bmp")]
     [InlineData("--data-dir")]
+    [InlineData("--alloc-log")]
     [InlineData("--fullscreen")]
     public void Mistakes_give_a_message_and_no_options(params string[] args)
     {
