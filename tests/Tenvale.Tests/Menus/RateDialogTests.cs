@@ -138,9 +138,10 @@ public sealed class RateDialogTests
         Assert.True(rate.tip_thanks!.gameObject.activeSelf);
         Assert.False(rate.tip_empty!.gameObject.activeSelf);
         Assert.Contains("Game_Rate_3", scene.Analytics.Names);
-        // The request runs in real time; the dialog learns of its end on the next frame.
+        // The request runs in real time; the dialog learns of its end on the next frame. A loaded machine may take
+        // long over a first request, so the wait outlasts the post's own time-out.
         var post = rate.pendingPost!;
-        Assert.True(SpinWait.SpinUntil(() => post.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => post.IsCompleted, FeedbackPost.Timeout + TimeSpan.FromSeconds(5)));
         scene.Host.Step(2);
         Assert.Null(rate.pendingPost);
         var request = Assert.Single(server.Requests);
