@@ -31,9 +31,6 @@ public partial class MainGamePanel
         private readonly Stack<List<GameObject>> effectLists = new();
         private readonly WaitForSeconds clearStepWait = new(ClearStepDefault);
 
-        // Texts made of a prefix and a number ("+40", "x2", "streak3"), made once each: clears repeat the same few.
-        private readonly Dictionary<(string, int), string> numbered = new(128);
-
         /// <summary>Detects the units the placed piece completed, scores the drop and starts its clear.</summary>
         public void ClearRecovery(Block block)
         {
@@ -63,7 +60,7 @@ public partial class MainGamePanel
             else if (info.ClearCount >= 2)
             {
                 bool firstGame = !panel.IsDaily && MyLogEvent.GetGameTimeNormal() < 2;
-                MyGameAnalytics.LogEvent(Numbered(firstGame ? "First_Game_combo_" : "Game_Combo", info.ClearCount));
+                MyGameAnalytics.LogEvent(JoinedText.Of(firstGame ? "First_Game_combo_" : "Game_Combo", info.ClearCount));
             }
             if (info.Ordered.Count > 0)
             {
@@ -383,13 +380,13 @@ public partial class MainGamePanel
             if (n >= 2)
             {
                 PlaySound(AudioManager.score_combo);
-                SetLabel("ComboEff/Streak/guadian", Numbered("x", n));
+                SetLabel("ComboEff/Streak/guadian", JoinedText.Of("x", n));
                 SetLabel("ComboEff/guadian (1)", score);
             }
             if (s >= 2)
             {
-                PlaySound(Numbered(AudioManager.score_streak, Math.Min(s, 8)));
-                SetLabel("Streak/Streak/guadian", Numbered("x", s));
+                PlaySound(JoinedText.Of(AudioManager.score_streak, Math.Min(s, 8)));
+                SetLabel("Streak/Streak/guadian", JoinedText.Of("x", s));
                 SetLabel("Streak/guadian (1)", score);
             }
             SetEffComboAct(false, true);
@@ -638,16 +635,6 @@ public partial class MainGamePanel
 
         private Tween? comboFadeOut;
         private Tween? comboRise;
-
-        private string Numbered(string prefix, int n)
-        {
-            if (!numbered.TryGetValue((prefix, n), out var text))
-            {
-                text = prefix + n.ToString(CultureInfo.InvariantCulture);
-                numbered[(prefix, n)] = text;
-            }
-            return text;
-        }
 
         private Label? FindLabel(string path) => panel.transform.Find(path)?.GetComponent<Label>();
 

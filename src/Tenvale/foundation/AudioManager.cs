@@ -120,24 +120,12 @@ public class AudioManager : MonoBehaviour
     /// <summary>Plays one named effect when the sound switch is on; every call is logged, muted or not.</summary>
     public void PlaySound(string name)
     {
-        EngineLog.Log(LogLineOf(name));
+        EngineLog.Log(JoinedText.Of("play sound:", name));
         if (soundAudioSource == null || !SoundOn)
             return;
         if (!audioClips.TryGetValue(name, out var clip) || clip == null)
             return;
         soundAudioSource.PlayOneShot(clip, audioClipsVolumn.GetValueOrDefault(name, EffectVolume));
-    }
-
-    // Sounds repeat all game long; each one's log line is made once.
-    private readonly Dictionary<string, string> logLines = new(StringComparer.Ordinal);
-
-    private string LogLineOf(string name)
-    {
-        if (name is null)
-            return "play sound:";
-        if (!logLines.TryGetValue(name, out var line))
-            logLines[name] = line = "play sound:" + name;
-        return line;
     }
 
     public void PlayVictory()

@@ -26,15 +26,6 @@ public class BlockPuzzleComboChecker
     /// <summary>Streak lengths above this send no analytics event.</summary>
     public const int comboMaxSendEvent = 20;
 
-    // The streak events' names, made once each: every clearing drop of a streak sends one.
-    private readonly string?[,] streakEvents = new string?[2, comboMaxSendEvent + 1];
-
-    private string StreakEvent(bool firstGame, int streak)
-    {
-        ref var name = ref streakEvents[firstGame ? 1 : 0, streak];
-        return name ??= (firstGame ? AnalyticsKey.First_Game_streak : AnalyticsKey.Game_Streak) + streak.ToString(CultureInfo.InvariantCulture);
-    }
-
     public ComboData? comboData;
     public IComboCheckerOwner? dataManager;
 
@@ -76,7 +67,7 @@ public class BlockPuzzleComboChecker
             {
                 bool firstGame = dataManager is not null && dataManager.GetIsOrdinary()
                     && QVPlayerPrefs.GetInt(PrefsKey.Player_PlayGameTimeNormal, 0) < 2;
-                MyGameAnalytics.LogEvent(StreakEvent(firstGame, n + 1));
+                MyGameAnalytics.LogEvent(JoinedText.Of(firstGame ? AnalyticsKey.First_Game_streak : AnalyticsKey.Game_Streak, n + 1));
             }
             return;
         }
