@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Win32.SafeHandles;
 
 namespace Tenvale.Engine;
 
@@ -80,37 +79,25 @@ internal static class StoreFile
 
     private static void WriteFlushed(string temp, ReadOnlySpan<byte> bytes)
     {
-        if (PosixWrite.Supported)
-        {
-            try
-            {
-                if (PosixWrite.TryWrite(temp, bytes))
-                    return;
-            }
-            catch (DirectoryNotFoundException)
-            {
-                // The data folder went away while the game ran: made again, as on the first save.
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(temp))!);
-                if (PosixWrite.TryWrite(temp, bytes))
-                    return;
-            }
-        }
-        SafeFileHandle handle;
         try
         {
-            handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            WriteOnce(temp, bytes);
         }
         catch (DirectoryNotFoundException)
         {
             // The data folder went away while the game ran: made again, as on the first save.
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(temp))!);
-            handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            WriteOnce(temp, bytes);
         }
-        using (handle)
-        {
-            RandomAccess.Write(handle, bytes, 0);
-            RandomAccess.FlushToDisk(handle);
-        }
+    }
+
+    private static void WriteOnce(string temp, ReadOnlySpan<byte> bytes)
+    {
+        if (PosixWrite.Supported && PosixWrite.TryWrite(temp, bytes))
+            return;
+        using var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(handle, bytes, 0);
+        RandomAccess.FlushToDisk(handle);
     }
 
     /// <summary>Moves a whole temporary file, left by a run stopped between the two moves of a save, into place.</summary>
